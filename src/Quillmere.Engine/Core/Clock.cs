@@ -1,0 +1,45 @@
+namespace Quillmere.Engine;
+
+/// <summary>One world's clocks. Totals are kept in double so long sessions do not drift.</summary>
+public sealed class Clock
+{
+    public const float DefaultFixedDelta = 0.02f;
+
+    /// <summary>Longest scaled frame we simulate; a stall does not turn into hundreds of physics steps.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    float timeScale = 1f;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDelta;
+
+    public double ScaledTime { get; internal set; }
+    public double UnscaledTime { get; internal set; }
+    public double FixedTime { get; internal set; }
+    public float ScaledDelta { get; internal set; }
+    public float UnscaledDelta { get; internal set; }
+    public int FrameCount { get; internal set; }
+    public int FixedStepCount { get; internal set; }
+
+    /// <summary>True while fixed-step hooks run; then the delta seen by game code is the fixed step.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    internal double accumulator;
+
+    /// <summary>Fraction of a fixed step simulated ahead of the current frame (for interpolation).</summary>
+    public float FixedAlpha => FixedDeltaTime > 0f ? (float)(accumulator / FixedDeltaTime) : 0f;
+
+    internal void Reset()
+    {
+        timeScale = 1f;
+        ScaledTime = UnscaledTime = FixedTime = 0;
+        ScaledDelta = UnscaledDelta = 0;
+        FrameCount = FixedStepCount = 0;
+        accumulator = 0;
+    }
+}

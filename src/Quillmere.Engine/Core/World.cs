@@ -1,0 +1,451 @@
+using Quillmere.Engine.Physics;
+using Quillmere.Engine.Rendering;
+
+namespace Quillmere.Engine;
+
+/// <summary>
+/// Everything one running game owns: objects, scenes, clocks, physics, drawing and the frame loop.
+/// Hosts create one and make it current; game code reaches it through the static façades.
+/// </summary>
+public sealed class World
+{
+    static World? current;
+
+    /// <summary>The world game code talks to.</summary>
+    public static World Active => current ?? throw new InvalidOperationException("No world is running.");
+    public static World? Current => current;
+
+    readonly List<Component> updaters = new();
+    readonly List<Component> lateUpdaters = new();
+    readonly List<Component> fixedUpdaters = new();
+    readonly List<Component> startQueue = new();
+    readonly List<Component> startBatch = new();
+    readonly List<IFrameSystem> systems = new();
+    readonly List<(SceneObject Obj, double At)> delayedDestroys = new();
+    readonly List<object> destroyQueue = new();
+    readonly List<SceneObject> deferred = new();
+    int deferDepth;
+    int nextInstanceId = 1;
+    bool listsDirty;
+
+    public Clock Clock { get; } = new();
+    public SceneManager Scenes { get; }
+    public SequenceRunner Sequences { get; }
+    public PhysicsWorld Physics { get; }
+    public RenderWorld Rendering { get; }
+    public HookErrorPolicy HookErrors { get; set; } = HookErrorPolicy.Log;
+
+    public World()
+    {
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        Rendering = new RenderWorld(this);
+    }
+
+    public void MakeCurrent() => current = this;
+
+    internal static void ClearCurrent(World w) { if (current == w) current = null; }
+
+    public void AddSystem(IFrameSystem system) { if (!systems.Contains(system)) systems.Add(system); }
+    public void RemoveSystem(IFrameSystem system) => systems.Remove(system);
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    internal int NextInstanceId() => nextInstanceId++;
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of wall time.</summary>
+    public void Frame(float realDelta)
+    {
+        var clock = Clock;
+        if (!(realDelta >= 0f)) realDelta = 0f;
+        clock.FrameCount++;
+        clock.UnscaledDelta = realDelta;
+        clock.UnscaledTime += realDelta;
+        float scaled = MathF.Min(realDelta, clock.MaximumDeltaTime) * clock.TimeScale;
+        clock.ScaledDelta = scaled;
+        clock.ScaledTime += scaled;
+
+        // 1. input
+        for (int i = 0; i < systems.Count; i++) systems[i].OnInput(this);
+
+        // 2. physics
+        RunStarts();
+        clock.accumulator += scaled;
+        double fixedDt = clock.FixedDeltaTime;
+        while (clock.accumulator + 1e-9 >= fixedDt && fixedDt > 0)
+        {
+            clock.accumulator -= fixedDt;
+            if (clock.accumulator < 0) clock.accumulator = 0;
+            clock.FixedTime += fixedDt;
+            clock.FixedStepCount++;
+            clock.InFixedStep = true;
+            try
+            {
+                CallHooks(fixedUpdaters, Hook.Fixed);
+                Sequences.RunFixed();
+                Physics.Step((float)fixedDt);
+            }
+            finally { clock.InFixedStep = false; }
+        }
+        Physics.AfterSteps(clock.FixedAlpha);
+
+        // 3. update
+        RunStarts();
+        CallHooks(updaters, Hook.Update);
+        Sequences.RunFrame();
+        CallHooks(lateUpdaters, Hook.Late);
+        for (int i = 0; i < systems.Count; i++) systems[i].OnLateFrame(this);
+
+        // 4. housekeeping
+        Housekeeping();
+    }
+
+    enum Hook { Update, Late, Fixed }
+
+    void CallHooks(List<Component> list, Hook hook)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.started || !c.enabledState || c.destroyed) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Update: c.Update(); break;
+                    case Hook.Late: c.LateUpdate(); break;
+                    default: c.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportHookError(e, c, hook.ToString()); }
+        }
+    }
+
+    void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        // Starts may add components whose Starts then run in the same pass.
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var c in startBatch)
+            {
+                c.startQueued = false;
+                if (c.destroyed || c.started) continue;
+                if (!c.enabledState) continue; // re-queued when enabled
+                c.started = true;
+                Invoke(c, static x => x.Start(), "Start");
+            }
+        }
+        startBatch.Clear();
+    }
+
+    void Housekeeping()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (Clock.ScaledTime >= delayedDestroys[i].At)
+                {
+                    var o = delayedDestroys[i].Obj;
+                    delayedDestroys.RemoveAt(i);
+                    MarkForDestroy(o);
+                }
+            }
+        }
+        while (destroyQueue.Count > 0)
+        {
+            var item = destroyQueue[0];
+            destroyQueue.RemoveAt(0);
+            if (item is SceneObject o) DestroyNow(o);
+            else if (item is Component c) DestroyComponentNow(c);
+        }
+        if (listsDirty) CompactLists();
+        if (Scenes.HasPendingLoad) Scenes.ExecutePending();
+    }
+
+    void CompactLists()
+    {
+        updaters.RemoveAll(static c => c.destroyed);
+        lateUpdaters.RemoveAll(static c => c.destroyed);
+        fixedUpdaters.RemoveAll(static c => c.destroyed);
+        listsDirty = false;
+    }
+
+    internal void ReportHookError(Exception e, Component? c, string hook)
+    {
+        if (HookErrors == HookErrorPolicy.Throw)
+            throw new HookException($"{hook} of {c} threw: {e.Message}", e);
+        Log.Error($"{hook} of {c} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    void Invoke(Component c, Action<Component> call, string hook)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportHookError(e, c, hook); }
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    internal void OnObjectCreated(SceneObject o)
+    {
+        if (deferDepth > 0) { o.activationDeferred = true; deferred.Add(o); }
+    }
+
+    /// <summary>While deferred, new components are attached but not woken (a scene or prefab is being built).</summary>
+    internal void BeginDeferredActivation() => deferDepth++;
+
+    internal void EndDeferredActivation()
+    {
+        if (--deferDepth > 0) return;
+        var batch = deferred.ToArray();
+        deferred.Clear();
+        foreach (var o in batch) o.activationDeferred = false;
+        foreach (var o in batch)
+        {
+            if (o.destroyed) continue;
+            var comps = o.components.ToArray();
+            foreach (var c in comps) RefreshComponent(c);
+        }
+    }
+
+    internal Component AddComponent(SceneObject o, Component c)
+    {
+        if (o.destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{o.Name}'.");
+        c.owner = o;
+        c.hooks = ComponentHooks.For(c.GetType());
+        o.components.Add(c);
+        if (c.hooks.Update) updaters.Add(c);
+        if (c.hooks.LateUpdate) lateUpdaters.Add(c);
+        if (c.hooks.FixedUpdate) fixedUpdaters.Add(c);
+        Physics.OnComponentAdded(c);
+        Rendering.OnComponentAdded(c);
+        RefreshComponent(c);
+        return c;
+    }
+
+    /// <summary>Brings a component's woken / enabled state in line with its flags and its object's activity.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (c.destroyed) return;
+        var o = c.owner;
+        if (o.activationDeferred) return;
+        bool objectActive = o.ActiveInHierarchy;
+        if (objectActive && !c.awoken)
+        {
+            c.awoken = true;
+            Invoke(c, static x => x.Awake(), "Awake");
+            if (c.destroyed || !o.ActiveInHierarchy) return;
+        }
+        bool want = objectActive && c.Enabled && !c.destroyed;
+        if (want && !c.enabledState)
+        {
+            c.enabledState = true;
+            Invoke(c, static x => x.OnEnable(), "OnEnable");
+            if (!c.started && !c.startQueued && c.enabledState)
+            {
+                c.startQueued = true;
+                startQueue.Add(c);
+            }
+        }
+        else if (!want && c.enabledState)
+        {
+            c.enabledState = false;
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void MarkForDestroy(SceneObject o)
+    {
+        if (o.destroyed || o.markedForDestroy) return;
+        o.markedForDestroy = true;
+        MarkTree(o.Transform);
+        destroyQueue.Add(o);
+    }
+
+    static void MarkTree(Transform t)
+    {
+        foreach (var c in t.SceneObject.components) c.markedForDestroy = true;
+        foreach (var child in t.children)
+        {
+            child.SceneObject.markedForDestroy = true;
+            MarkTree(child);
+        }
+    }
+
+    internal void MarkForDestroy(Component c)
+    {
+        if (c.destroyed || c.markedForDestroy) return;
+        c.markedForDestroy = true;
+        destroyQueue.Add(c);
+    }
+
+    internal void DestroyLater(SceneObject o, float delay)
+    {
+        if (delay <= 0f) { MarkForDestroy(o); return; }
+        delayedDestroys.Add((o, Clock.ScaledTime + delay));
+    }
+
+    /// <summary>Destroys an object and its children at once: OnDisable, then OnDestroy, children after parents.</summary>
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        var all = new List<SceneObject>();
+        Collect(o.Transform, all);
+        Sequences.StopAllOf(o);
+        foreach (var x in all)
+        {
+            foreach (var c in x.components.ToArray())
+            {
+                if (c.enabledState)
+                {
+                    c.enabledState = false;
+                    Invoke(c, static y => y.OnDisable(), "OnDisable");
+                }
+            }
+        }
+        foreach (var x in all)
+        {
+            Sequences.StopAllOf(x);
+            x.MarkDestroyedFlags();
+            foreach (var c in x.components.ToArray()) FinishComponent(c);
+        }
+        if (o.Transform.Parent != null) o.Transform.DetachFromParentSilently();
+        else o.Scene?.RemoveRoot(o);
+    }
+
+    static void Collect(Transform t, List<SceneObject> into)
+    {
+        into.Add(t.SceneObject);
+        foreach (var child in t.children) Collect(child, into);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        StopOwned(c);
+        if (c.enabledState)
+        {
+            c.enabledState = false;
+            Invoke(c, static y => y.OnDisable(), "OnDisable");
+        }
+        FinishComponent(c);
+        c.owner.components.Remove(c);
+    }
+
+    void StopOwned(Component c) => Sequences.StopAll(c);
+
+    void FinishComponent(Component c)
+    {
+        if (c.destroyed) return;
+        StopOwned(c);
+        bool wasAwake = c.awoken;
+        c.destroyed = true;
+        listsDirty = true;
+        if (wasAwake) Invoke(c, static y => y.OnDestroy(), "OnDestroy");
+        Physics.OnComponentRemoved(c);
+        Rendering.OnComponentRemoved(c);
+    }
+
+    // ---------------------------------------------------------------- lookups
+
+    internal IEnumerable<Scene> LiveScenes()
+    {
+        yield return Scenes.Active;
+        yield return Scenes.Persistent;
+    }
+
+    internal SceneObject? Find(string nameOrPath, bool includeInactive)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            int slash = nameOrPath.IndexOf('/');
+            string first = nameOrPath[..slash], rest = nameOrPath[(slash + 1)..];
+            foreach (var scene in LiveScenes())
+                foreach (var root in scene.RootObjects)
+                {
+                    if (root.Name != first || (!includeInactive && !root.ActiveInHierarchy)) continue;
+                    var t = root.Transform.Find(rest)?.SceneObject;
+                    if (t != null && (includeInactive || t.ActiveInHierarchy)) return t;
+                }
+            return null;
+        }
+        foreach (var scene in LiveScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                var found = FindByName(root, nameOrPath, includeInactive);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    static SceneObject? FindByName(SceneObject o, string name, bool includeInactive)
+    {
+        if (o.destroyed || (!includeInactive && !o.ActiveInHierarchy)) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.children)
+        {
+            var f = FindByName(c.SceneObject, name, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    internal SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in AllObjects(false))
+            if (o.Tag == tag) return o;
+        return null;
+    }
+
+    internal List<SceneObject> FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in AllObjects(false))
+            if (o.Tag == tag) results.Add(o);
+        return results;
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var o in AllObjects(includeInactive))
+            foreach (var c in o.components)
+                if (c is T t && !c.destroyed && (includeInactive || c.IsActiveAndEnabled)) return t;
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive, List<T> results) where T : class
+    {
+        foreach (var o in AllObjects(includeInactive))
+            foreach (var c in o.components)
+                if (c is T t && !c.destroyed && (includeInactive || c.IsActiveAndEnabled)) results.Add(t);
+        return results;
+    }
+
+    /// <summary>Every live object in hierarchy order, the active scene first.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive)
+    {
+        var stack = new Stack<Transform>();
+        foreach (var scene in LiveScenes())
+        {
+            for (int i = scene.RootObjects.Count - 1; i >= 0; i--) stack.Push(scene.RootObjects[i].Transform);
+            while (stack.Count > 0)
+            {
+                var t = stack.Pop();
+                var o = t.SceneObject;
+                if (o.destroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+                yield return o;
+                for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+            }
+        }
+    }
+}

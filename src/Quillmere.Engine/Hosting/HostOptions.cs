@@ -1,0 +1,18 @@
+namespace Quillmere.Engine;
+
+/// <summary>What a host was asked to do, from the command line or a test.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Build index or scene name of the first scene; null for build index 0.</summary>
+    public string? Scene { get; set; }
+    public string? DataDir { get; set; }
+    public bool Headless { get; set; }
+    /// <summary>Quit after this many frames; null runs until quit.</summary>
+    public int? Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int? Seed { get; set; }
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    public string Ads { get; set; } = "test";
+}

@@ -1,0 +1,44 @@
+namespace Quillmere.Engine;
+
+/// <summary>Application control: frame rate, screen sleep, focus-pause notification and quit.</summary>
+public static class App
+{
+    /// <summary>Frames a second the host aims for; -1 lets the host choose.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>True keeps the screen from dimming or locking while the game runs (as far as the host can).</summary>
+    public static bool KeepScreenAwake { get; set; }
+
+    public static bool QuitRequested { get; private set; }
+
+    public static bool IsPaused { get; private set; }
+
+    /// <summary>Raised with true when the window loses focus or is minimised, false when it comes back.</summary>
+    public static event Action<bool>? Paused;
+
+    /// <summary>Raised once when the host is about to close.</summary>
+    public static event Action? Quitting;
+
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Hosts call this when focus or minimised state changes.</summary>
+    public static void NotifyPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        Paused?.Invoke(paused);
+    }
+
+    public static void NotifyQuitting() => Quitting?.Invoke();
+
+    /// <summary>Back to first-run state (a new host in the same process).</summary>
+    public static void Reset()
+    {
+        TargetFrameRate = -1;
+        KeepScreenAwake = false;
+        QuitRequested = false;
+        IsPaused = false;
+        Paused = null;
+        Quitting = null;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Collections;
+using Quillmere.Engine;
+
+namespace Quillmere.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    sealed class Recorder : Component
+    {
+        public static List<string> Calls = new();
+        public string label = "";
+        public Action<Recorder>? onUpdate;
+        void Add(string what) => Calls.Add($"{label}:{what}");
+        protected internal override void Awake() => Add("Awake");
+        protected internal override void OnEnable() => Add("OnEnable");
+        protected internal override void Start() => Add("Start");
+        protected internal override void Update() { Add("Update"); onUpdate?.Invoke(this); }
+        protected internal override void LateUpdate() => Add("LateUpdate");
+        protected internal override void FixedUpdate() => Add("FixedUpdate");
+        protected internal override void OnDisable() => Add("OnDisable");
+        protected internal override void OnDestroy() => Add("OnDestroy");
+    }
+
+    static Recorder Make(string label, SceneObject? on = null)
+    {
+        on ??= new SceneObject(label);
+        // Label is set after Awake; record Awake under the object's name instead.
+        var r = on.AddComponent<Recorder>();
+        r.label = label;
+        return r;
+    }
+
+    [Fact]
+    public void Hooks_run_in_order_and_changes_mid_frame_take_effect_safely()
+    {
+        using var tw = new TestWorld();
+        Recorder.Calls = new();
+        var a = Make("a");
+        Recorder? added = null;
+        SceneObject? victim = new SceneObject("victim");
+        var v = Make("v", victim);
+        a.onUpdate = self =>
+        {
+            if (Time.FrameCount == 1)
+            {
+                added = Make("b");               // added mid-frame: starts next frame
+                SceneObject.Destroy(victim);     // marked: goes at end of frame
+            }
+        };
+        tw.Step(1);
+        Assert.Equal(new[]
+        {
+            ":Awake", ":OnEnable", ":Awake", ":OnEnable",          // a and v, labels set after Awake
+            "a:Start", "v:Start",
+            "a:Update", ":Awake", ":OnEnable", "v:Update",           // b wakes when added; v still updates this frame
+            "a:LateUpdate", "v:LateUpdate",
+            "v:OnDisable", "v:OnDestroy",
+        }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        tw.Step(1);
+        Assert.Equal(new[] { "b:Start", "a:FixedUpdate", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" },
+            Recorder.Calls.Where(c => !c.StartsWith("b:Fixed")).ToArray());
+        Assert.False(victim.IsAlive);
+        Assert.Null(SceneObject.Find("victim"));
+    }
+
+    [Fact]
+    public void Inactive_objects_wake_only_when_activated_and_children_follow_parents()
+    {
+        using var tw = new TestWorld();
+        Recorder.Calls = new();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c");
+        child.SetParent(parent);
+        parent.SetActive(false);
+        var r = Make("c", child);
+        tw.Step(2);
+        Assert.DoesNotContain(Recorder.Calls, c => c.StartsWith("c:"));
+                parent.SetActive(true);
+        tw.Step(1);
+        Assert.Equal(new[] { "c:Awake", "c:OnEnable", "c:Start", "c:Update", "c:LateUpdate" },
+            Recorder.Calls.Where(c => !c.EndsWith("FixedUpdate")).ToArray());
+        Recorder.Calls.Clear();
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c:OnDisable" }, Recorder.Calls);
+        Assert.False(r.IsActiveAndEnabled);
+        Assert.Null(SceneObject.Find("p/c"));
+        Assert.Same(child, SceneObject.Find("p/c", includeInactive: true));
+    }
+
+    [Fact]
+    public void Delayed_destroy_uses_scaled_time()
+    {
+        using var tw = new TestWorld();
+        var o = new SceneObject("doomed");
+        SceneObject.Destroy(o, 0.5f);
+        Time.TimeScale = 0f;
+        tw.Step(120);
+        Assert.True(o.IsAlive);
+        Time.TimeScale = 1f;
+        tw.Step(29);
+        Assert.True(o.IsAlive);
+        tw.Step(2);
+        Assert.False(o.IsAlive);
+    }
+
+    [Fact]
+    public void Lookups_by_name_path_tag_type_and_instance_ids()
+    {
+        using var tw = new TestWorld();
+        var ui = new SceneObject("UI");
+        var lives = new SceneObject("Lives"); lives.SetParent(ui);
+        var heart = new SceneObject("Heart") { Tag = "Player" }; heart.SetParent(lives);
+        var hidden = new SceneObject("Hidden") { Tag = "Player" };
+        hidden.AddComponent<Recorder>();
+        hidden.SetActive(false);
+
+        Assert.Same(heart, SceneObject.Find("UI/Lives/Heart"));
+        Assert.Same(heart, SceneObject.Find("Heart"));
+        Assert.Same(heart, SceneObject.FindWithTag("Player"));
+        Assert.Single(SceneObject.FindAllWithTag("Player"));
+        Assert.Null(SceneObject.FindObjectOfType<Recorder>());
+        Assert.NotNull(SceneObject.FindObjectOfType<Recorder>(includeInactive: true));
+        Assert.Equal("UI/Lives/Heart", heart.Transform.Path);
+        Assert.Equal(3, new[] { ui.InstanceId, lives.InstanceId, heart.InstanceId }.Distinct().Count());
+    }
+
+    [Fact]
+    public void Persistent_objects_survive_scene_loads()
+    {
+        using var tw = new TestWorld();
+        tw.World.Scenes.SetBuildList(new[] { "A", "B" });
+        tw.World.Scenes.Register("A", _ => new SceneObject("inA"));
+        tw.World.Scenes.Register("B", _ => new SceneObject("inB"));
+        Scene? loaded = null;
+        tw.World.Scenes.Loaded += s => loaded = s;
+        tw.World.Scenes.LoadNow("A", 0);
+        var keeper = new SceneObject("keeper");
+        SceneObject.DontDestroyOnLoad(keeper);
+        tw.World.Scenes.Load(1);
+        Assert.NotNull(SceneObject.Find("inA")); // loads wait for the end of the frame
+        tw.Step(1);
+        Assert.Null(SceneObject.Find("inA"));
+        Assert.NotNull(SceneObject.Find("inB"));
+        Assert.Same(keeper, SceneObject.Find("keeper"));
+        Assert.Equal("B", loaded!.Name);
+        Assert.Equal(1, loaded.BuildIndex);
+        Assert.Equal(new[] { "inB" }, loaded.RootObjects.Select(o => o.Name));
+    }
+
+    sealed class Holder : Component
+    {
+        public SceneObject? child;
+        public Holder? self;
+        public int[] numbers = { 1, 2 };
+        public SceneObject? outside;
+        int awakeCount;
+        public int AwakeCount => awakeCount;
+        protected internal override void Awake() => awakeCount++;
+    }
+
+    [Fact]
+    public void Instantiate_copies_public_fields_and_remaps_inner_references()
+    {
+        using var tw = new TestWorld();
+        var outside = new SceneObject("outside");
+        var tpl = new SceneObject("tpl");
+        var kid = new SceneObject("kid"); kid.SetParent(tpl);
+        var h = tpl.AddComponent<Holder>();
+        h.child = kid; h.self = h; h.outside = outside;
+        tpl.SetActive(false);
+
+        var copy = SceneObject.Instantiate(tpl);
+        var ch = copy.GetComponent<Holder>()!;
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal(0, ch.AwakeCount);
+        copy.SetActive(true);
+        Assert.Equal(1, ch.AwakeCount);
+        Assert.Same(copy.FindChild("kid"), ch.child);
+        Assert.Same(ch, ch.self);
+        Assert.Same(outside, ch.outside);
+        Assert.NotSame(h.numbers, ch.numbers);
+        Assert.Equal(h.numbers, ch.numbers);
+    }
+}
