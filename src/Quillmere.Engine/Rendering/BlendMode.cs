@@ -1,0 +1,3 @@
+namespace Quillmere.Engine.Rendering;
+
+public enum BlendMode { Alpha, Additive, Multiply, Premultiplied }

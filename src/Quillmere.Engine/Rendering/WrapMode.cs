@@ -1,0 +1,3 @@
+namespace Quillmere.Engine.Rendering;
+
+public enum WrapMode { Clamp, Repeat }
