@@ -8,4 +8,10 @@ public sealed class RenderWorld
 
     internal void OnComponentAdded(Component c) { _ = world; }
     internal void OnComponentRemoved(Component c) { }
+
+    /// <summary>Fills the list with this frame's drawing for a window of list.ScreenWidth x list.ScreenHeight pixels.</summary>
+    public void Collect(DrawList list)
+    {
+        list.Clear();
+    }
 }
