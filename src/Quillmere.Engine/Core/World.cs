@@ -1,3 +1,4 @@
+using Quillmere.Engine.Controls;
 using Quillmere.Engine.Physics;
 using Quillmere.Engine.Rendering;
 
@@ -33,6 +34,8 @@ public sealed class World
     public SequenceRunner Sequences { get; }
     public PhysicsWorld Physics { get; }
     public RenderWorld Rendering { get; }
+    /// <summary>Keyboard, gamepad, pointers and actions; polled first thing every frame.</summary>
+    public InputSystem Input { get; }
     public HookErrorPolicy HookErrors { get; set; } = HookErrorPolicy.Log;
 
     public World()
@@ -41,6 +44,8 @@ public sealed class World
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
         Rendering = new RenderWorld(this);
+        Input = new InputSystem(new VirtualInputDevices());
+        systems.Add(Input);
     }
 
     public void MakeCurrent() => current = this;

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Quillmere.Engine.Controls;
+
+/// <summary>
+/// A named action fed by device bindings and on-screen controls. Its value is the strongest source this frame;
+/// handlers hear every phase change (and, for vectors, every value change).
+/// </summary>
+public sealed class InputAction
+{
+    readonly List<IInputBinding> bindings = new();
+    readonly List<(object Source, Vector2 Value)> controls = new();
+    readonly List<Action<InputContext>> handlers = new();
+    Vector2 value;
+    bool pressed;
+
+    public string Name { get; }
+    public InputActionKind Kind { get; }
+    public InputActionPhase Phase { get; private set; } = InputActionPhase.Waiting;
+    public bool Enabled { get; set; } = true;
+    public bool WasPressedThisFrame { get; private set; }
+    public bool WasReleasedThisFrame { get; private set; }
+
+    /// <summary>Length above which a button counts as pressed.</summary>
+    public const float PressPoint = 0.5f;
+
+    public InputAction(string name, InputActionKind kind)
+    {
+        Name = name;
+        Kind = kind;
+    }
+
+    public Vector2 Value => value;
+    public bool IsPressed => pressed;
+
+    public InputAction AddBinding(IInputBinding binding) { bindings.Add(binding); return this; }
+
+    /// <summary>An on-screen control reports its value; zero releases it.</summary>
+    public void SetControl(object source, Vector2 v)
+    {
+        for (int i = 0; i < controls.Count; i++)
+        {
+            if (!ReferenceEquals(controls[i].Source, source)) continue;
+            if (v == Vector2.Zero) controls.RemoveAt(i); else controls[i] = (source, v);
+            return;
+        }
+        if (v != Vector2.Zero) controls.Add((source, v));
+    }
+
+    public void SetControl(object source, bool down) => SetControl(source, down ? Vector2.UnitX : Vector2.Zero);
+
+    public void AddHandler(Action<InputContext> handler) => handlers.Add(handler);
+    public void RemoveHandler(Action<InputContext> handler) => handlers.Remove(handler);
+
+    internal void Update(InputSystem input)
+    {
+        WasPressedThisFrame = WasReleasedThisFrame = false;
+        Vector2 best = Vector2.Zero;
+        float bestLen = 0f;
+        if (Enabled)
+        {
+            foreach (var b in bindings) Pick(b.Read(input), ref best, ref bestLen);
+            foreach (var c in controls) Pick(c.Value, ref best, ref bestLen);
+        }
+
+        if (Kind == InputActionKind.Button)
+        {
+            bool now = bestLen >= PressPoint;
+            value = now ? Vector2.UnitX : Vector2.Zero;
+            if (now && !pressed)
+            {
+                pressed = true;
+                WasPressedThisFrame = true;
+                Raise(InputActionPhase.Started);
+                Raise(InputActionPhase.Performed);
+            }
+            else if (!now && pressed)
+            {
+                pressed = false;
+                WasReleasedThisFrame = true;
+                Raise(InputActionPhase.Canceled);
+                Phase = InputActionPhase.Waiting;
+            }
+            return;
+        }
+
+        Vector2 old = value;
+        value = best;
+        bool active = best != Vector2.Zero;
+        if (active && !pressed)
+        {
+            pressed = true;
+            WasPressedThisFrame = true;
+            Raise(InputActionPhase.Started);
+            Raise(InputActionPhase.Performed);
+        }
+        else if (active && best != old)
+        {
+            Raise(InputActionPhase.Performed);
+        }
+        else if (!active && pressed)
+        {
+            pressed = false;
+            WasReleasedThisFrame = true;
+            Raise(InputActionPhase.Canceled);
+            Phase = InputActionPhase.Waiting;
+        }
+    }
+
+    static void Pick(Vector2 v, ref Vector2 best, ref float bestLen)
+    {
+        float len = v.LengthSquared();
+        if (len > bestLen * bestLen) { best = v; bestLen = MathF.Sqrt(len); }
+    }
+
+    void Raise(InputActionPhase phase)
+    {
+        Phase = phase;
+        var ctx = new InputContext(this, phase, value);
+        for (int i = 0; i < handlers.Count; i++) handlers[i](ctx);
+    }
+
+    /// <summary>Drops every source (scene change, focus loss): a held action cancels on the next update.</summary>
+    public void ReleaseControls() => controls.Clear();
+}

@@ -1,0 +1,3 @@
+namespace Quillmere.Engine.Controls;
+
+public enum InputActionPhase { Waiting, Started, Performed, Canceled }

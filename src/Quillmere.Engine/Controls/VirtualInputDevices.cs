@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Quillmere.Engine.Controls;
+
+/// <summary>Devices driven by code: the headless host's input, and what tests push.</summary>
+public sealed class VirtualInputDevices : IInputDevices
+{
+    readonly HashSet<Key> keys = new();
+    readonly HashSet<GamepadButton> buttons = new();
+    readonly Dictionary<int, PointerState> pointers = new();
+
+    public bool KeyboardPresent { get; set; } = true;
+    public bool GamepadPresent { get; set; }
+    public Vector2 LeftStick { get; set; }
+    public float WheelDelta { get; set; }
+
+    public bool IsKeyDown(Key key) => keys.Contains(key);
+    public bool IsGamepadButtonDown(GamepadButton button) => buttons.Contains(button);
+
+    public void SetKey(Key key, bool down) { if (down) keys.Add(key); else keys.Remove(key); }
+    public void SetButton(GamepadButton button, bool down) { if (down) buttons.Add(button); else buttons.Remove(button); }
+
+    public void SetPointer(int id, Vector2 position, bool down) => pointers[id] = new PointerState(id, position, down);
+    public void RemovePointer(int id) => pointers.Remove(id);
+
+    public void ReleaseAll()
+    {
+        keys.Clear();
+        buttons.Clear();
+        pointers.Clear();
+        LeftStick = Vector2.Zero;
+        WheelDelta = 0;
+    }
+
+    public void GetPointers(List<PointerState> into)
+    {
+        foreach (var p in pointers.Values) into.Add(p);
+    }
+}
