@@ -10,7 +10,8 @@ namespace Quillmere.Game.Core;
 /// </summary>
 internal static class SaveFileFormat
 {
-    static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    // "\n" on every platform so the file is the same text wherever it was written.
+    static readonly JsonWriterOptions WriterOptions = new() { Indented = true, NewLine = "\n" };
 
     public static string Write(SaveData d)
     {
