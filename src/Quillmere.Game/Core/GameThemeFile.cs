@@ -18,7 +18,8 @@ internal static class GameThemeFile
 
     static readonly string[] SpriteSlots = { "panel", "playIcon", "replayIcon", "exitIcon", "heart", "ghost" };
     static readonly string[] ColorSlots = { "ink", "paper", "accent", "danger" };
-    static readonly string[] SfxSlots =
+    // In SfxId order: the index is the id.
+    internal static readonly string[] SfxSlots =
     {
         "dash", "hit", "pickup", "portalOpen", "portalEnter", "enemyShoot", "enemyCharge",
         "click", "star", "perfect", "gameOver", "coin", "shield", "victory",

@@ -1,4 +1,5 @@
 using Quillmere.Engine;
+using Quillmere.Engine.Audio;
 using Quillmere.Engine.Text;
 using Quillmere.Game.Audio;
 using Quillmere.Game.Core;
@@ -84,7 +85,7 @@ public class GameThemeTests
               "heart": null,
               "font": "Fonts/Hand",
               "dash": "Audio/dash",
-              "designer": "ignored",
+              "author": "ignored",
             }
             """);
         using var log = new LogRecorder();
@@ -130,5 +131,24 @@ public class GameThemeTests
         b.WriteResource("GameTheme.json", "{\"ink\": [0, 0, 0, 1]}");
         Assert.NotSame(first, GameTheme.I);
         Assert.Equal(new Color(0, 0, 0, 1), GameTheme.I.ink);
+    }
+
+    [Fact]
+    public void Every_sound_effect_has_its_own_slot_named_after_it()
+    {
+        using var game = new TestGame(ownResources: true);
+        var ids = Enum.GetValues<SfxId>();
+        Assert.Equal(14, ids.Length);
+        foreach (var id in ids)
+        {
+            string slot = char.ToLowerInvariant(id.ToString()[0]) + id.ToString()[1..];
+            Assert.Equal(slot, GameThemeFile.SfxSlots[(int)id]);
+
+            var theme = new GameTheme();
+            var clip = new AudioClip(slot, new float[1]);
+            theme.SetClip(id, clip);
+            Assert.Same(clip, typeof(GameTheme).GetField(slot)!.GetValue(theme));
+            foreach (var other in ids) Assert.Equal(other == id ? clip : null, theme.ClipFor(other));
+        }
     }
 }
