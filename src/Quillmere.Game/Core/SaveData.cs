@@ -1,0 +1,32 @@
+namespace Quillmere.Game.Core;
+
+/// <summary>
+/// All progress and settings, persisted whole as save.json. Field order is the key order in the file.
+/// Owners edit their fields in place and call <see cref="SaveSystem.Save"/> to keep them.
+/// </summary>
+public sealed class SaveData
+{
+    /// <summary>Format version; written, not read back.</summary>
+    public int version = 1;
+    /// <summary>Best stars (0-3) per level; index = level - 1.</summary>
+    public List<int> levelStars = new();
+    /// <summary>Best completion time in seconds per level; index = level - 1; 0 = none.</summary>
+    public List<float> bestTimes = new();
+    /// <summary>Salvage balance, never negative.</summary>
+    public int stardust;
+    /// <summary>Tiers bought per upgrade; index = UpgradeId.</summary>
+    public List<int> upgrades = new();
+    public int perfectDodges;
+    public List<string> ownedSkins = new() { "classic" };
+    public string selectedSkin = "classic";
+    public float musicVolume = 0.7f;
+    public float sfxVolume = 1.0f;
+    public bool vibration = true;
+    /// <summary>Mirrors the joystick and DASH button.</summary>
+    public bool leftHanded;
+    public float stickScale = 1.0f;
+    public bool reduceMotion;
+    public bool onboardingDone;
+    /// <summary>Hazards already introduced to the player.</summary>
+    public List<string> seenHazards = new();
+}
