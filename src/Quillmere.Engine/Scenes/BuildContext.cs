@@ -4,6 +4,7 @@ namespace Quillmere.Engine;
 internal sealed class BuildContext
 {
     readonly Dictionary<ObjectSpec, SceneObject> objects = new(ReferenceEqualityComparer.Instance);
+    readonly List<(ObjectSpec Spec, SceneObject Object)> objectsInOrder = new();
     readonly Dictionary<ComponentSpec, Component> components = new(ReferenceEqualityComparer.Instance);
     readonly List<(ComponentSpec Spec, Component Component)> inOrder = new();
 
@@ -16,7 +17,12 @@ internal sealed class BuildContext
         Templates = templates;
     }
 
-    public void Add(ObjectSpec spec, SceneObject obj) => objects[spec] = obj;
+    public void Add(ObjectSpec spec, SceneObject obj)
+    {
+        objects[spec] = obj;
+        objectsInOrder.Add((spec, obj));
+    }
+
     public void Add(ComponentSpec spec, Component c)
     {
         components[spec] = c;
@@ -25,6 +31,8 @@ internal sealed class BuildContext
 
     public SceneObject ObjectFor(ObjectSpec spec) => objects[spec];
     public Component ComponentFor(ComponentSpec spec) => components[spec];
+    public IReadOnlyList<(ObjectSpec Spec, SceneObject Object)> Objects => objectsInOrder;
+
     /// <summary>Components in the order they were made (file order).</summary>
     public IReadOnlyList<(ComponentSpec Spec, Component Component)> Components => inOrder;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 
 namespace Quillmere.Engine;
 
@@ -12,11 +13,22 @@ internal sealed class ObjectSpec
     public float Rotation;
     public Vector3 Scale = Vector3.One;
     public ObjectSpec? Parent;
+    /// <summary>Null for a plain object.</summary>
+    public ObjectKind? Kind;
+    /// <summary>Members of a kind's own transform type, set after position, rotation and scale.</summary>
+    public readonly List<(MemberInfo Member, ValuePlan Value)> TransformValues = new();
     public readonly List<ComponentSpec> Components = new();
     public readonly List<ObjectSpec> Children = new();
 
     /// <summary>Slash path from the document root, as errors name it.</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+
+    public void SetTransformValue(MemberInfo member, ValuePlan value)
+    {
+        for (int i = 0; i < TransformValues.Count; i++)
+            if (TransformValues[i].Member == member) { TransformValues[i] = (member, value); return; }
+        TransformValues.Add((member, value));
+    }
 
     public ComponentSpec? FindComponent(Type type)
     {
@@ -32,8 +44,9 @@ internal sealed class ObjectSpec
         {
             Name = Name, Tag = Tag, Active = Active,
             Position = Position, Rotation = Rotation, Scale = Scale,
-            Parent = parent,
+            Parent = parent, Kind = Kind,
         };
+        copy.TransformValues.AddRange(TransformValues);
         map[this] = copy;
         foreach (var c in Components)
         {
@@ -49,6 +62,8 @@ internal sealed class ObjectSpec
     /// <summary>Second pass of a copy: values that point at nodes of the old tree point at the new one.</summary>
     public void RemapValues(Dictionary<object, object> map)
     {
+        for (int i = 0; i < TransformValues.Count; i++)
+            TransformValues[i] = (TransformValues[i].Member, TransformValues[i].Value.Remap(map));
         foreach (var c in Components)
             for (int i = 0; i < c.Fields.Count; i++)
                 c.Fields[i] = c.Fields[i] with { Value = c.Fields[i].Value.Remap(map) };

@@ -47,6 +47,9 @@ public sealed class SceneDocument
                 made.Add(obj);
             }
             // Fields bind only once every object exists, so references may point anywhere in the file.
+            foreach (var (spec, obj) in ctx.Objects.ToArray())
+                foreach (var (member, value) in spec.TransformValues)
+                    ObjectKind.Assign(member, obj.Transform, value.Create(ctx));
             foreach (var (spec, component) in ctx.Components.ToArray())
                 foreach (var f in spec.Fields)
                     f.Field.SetValue(component, f.Value.Create(ctx));
@@ -60,7 +63,8 @@ public sealed class SceneDocument
 
     static SceneObject Create(ObjectSpec spec, SceneObject? parent, BuildContext ctx)
     {
-        var obj = new SceneObject(spec.Name, ctx.World, null) { Tag = spec.Tag };
+        var obj = spec.Kind == null ? new SceneObject(spec.Name, ctx.World, null) : MakeKind(spec.Kind, spec.Name, ctx.World);
+        obj.Tag = spec.Tag;
         if (parent != null) obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var t = obj.Transform;
         t.LocalPosition = spec.Position;
@@ -76,6 +80,15 @@ public sealed class SceneDocument
             ctx.Add(cs, c);
         }
         foreach (var child in spec.Children) Create(child, obj, ctx);
+        return obj;
+    }
+
+    static SceneObject MakeKind(ObjectKind kind, string name, World world)
+    {
+        var obj = kind.Create(name);
+        if (obj.World != world || !kind.TransformType.IsInstanceOfType(obj.Transform))
+            throw new InvalidOperationException($"The '{kind.Name}' object kind made an object of the wrong world or transform type.");
+        obj.Name = name;
         return obj;
     }
 

@@ -13,6 +13,7 @@ public static class SceneFiles
     static readonly object Gate = new();
     static readonly Dictionary<string, SceneDocument> prefabs = new(StringComparer.Ordinal);
     static readonly Dictionary<Type, Func<string, object?>> resolvers = new();
+    static readonly Dictionary<string, ObjectKind> kinds = new(StringComparer.Ordinal);
 
     static SceneFiles()
     {
@@ -61,6 +62,28 @@ public static class SceneFiles
     public static bool UnregisterAssetResolver(Type assetType)
     {
         lock (Gate) return resolvers.Remove(assetType);
+    }
+
+    /// <summary>
+    /// Lets objects of a file say "kind": <paramref name="kind"/> to be made by <paramref name="create"/> (given the
+    /// object's name) with a transform of type <typeparamref name="TTransform"/>, whose own public fields and
+    /// settable properties the file may set under "transform".
+    /// </summary>
+    public static void RegisterObjectKind<TTransform>(string kind, Func<string, SceneObject> create) where TTransform : Transform
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        ArgumentNullException.ThrowIfNull(create);
+        lock (Gate) kinds[kind] = new ObjectKind(kind, typeof(TTransform), create);
+    }
+
+    public static bool UnregisterObjectKind(string kind)
+    {
+        lock (Gate) return kinds.Remove(kind);
+    }
+
+    internal static ObjectKind? FindObjectKind(string kind)
+    {
+        lock (Gate) return kinds.GetValueOrDefault(kind);
     }
 
     /// <summary>The resolver for a field type: one registered for the type itself, else for its nearest base type.</summary>

@@ -16,7 +16,7 @@ internal sealed class SceneReader
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    static readonly string[] ObjectKeys = { "name", "tag", "active", "transform", "components", "children" };
+    static readonly string[] ObjectKeys = { "name", "kind", "tag", "active", "transform", "components", "children" };
     static readonly string[] InstanceKeys = { "prefab", "name", "tag", "active", "transform", "overrides", "components", "children" };
     static readonly string[] TransformKeys = { "position", "rotation", "scale" };
     static readonly string[] ComponentKeys = { "type", "enabled", "fields" };
@@ -112,6 +112,13 @@ internal sealed class SceneReader
         }
         ObjectSpec spec = instance ? ReadInstanceRoot(props, parent, name, outer) : new ObjectSpec { Parent = parent, Name = name ?? defaultName ?? "Object" };
         var site = new SiteInfo(file, spec.Path, null);
+        if (!instance && props.TryGetValue("kind", out var kind))
+        {
+            var ksite = site with { Field = "kind" };
+            string? kindName = JsonValues.ReadString(kind, ksite);
+            spec.Kind = SceneFiles.FindObjectKind(kindName ?? "")
+                ?? throw ksite.Error($"unknown object kind '{kindName}'");
+        }
 
         foreach (var key in props.Keys)
             if (Array.IndexOf(instance ? InstanceKeys : ObjectKeys, key) < 0)
@@ -179,7 +186,11 @@ internal sealed class SceneReader
                 case "position": spec.Position = JsonValues.ReadVector3(v, fsite); break;
                 case "rotation": spec.Rotation = JsonValues.ReadFloat(v, fsite); break;
                 case "scale": spec.Scale = JsonValues.ReadScale(v, fsite); break;
-                default: throw fsite.Error($"unknown key '{key}'; a transform may have {string.Join(", ", TransformKeys)}");
+                default:
+                    if (spec.Kind == null) throw fsite.Error($"unknown key '{key}'; a transform may have {string.Join(", ", TransformKeys)}");
+                    var member = spec.Kind.FindMember(key, out string? problem) ?? throw fsite.Error(problem!);
+                    spec.SetTransformValue(member, Bind(v, ObjectKind.MemberType(member), fsite, spec));
+                    break;
             }
         }
     }

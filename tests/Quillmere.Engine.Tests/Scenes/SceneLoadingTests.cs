@@ -189,4 +189,41 @@ public class SceneLoadingTests
         Assert.False(old.IsAlive);
         Assert.Equal(1, awakesAtLoaded);
     }
+
+    [Fact]
+    public void Objects_of_a_registered_kind_get_their_own_transform_and_its_members()
+    {
+        using var fx = new SceneFixture();
+        SceneFiles.RegisterObjectKind<ProbeRect>("Panel", name => new ProbePanel(name));
+        try
+        {
+            fx.Scene("Canvas", """
+            { "objects": [
+              { "name": "Rocket" },
+              { "name": "UI", "kind": "Panel", "transform": { "position": [0, 5], "size": [100, 40], "Anchor": [0.5, 1], "follow": "Rocket" },
+                "children": [ { "name": "Heart", "kind": "Panel", "transform": { "size": [8, 8] } } ] }
+            ] }
+            """);
+            fx.Load("Canvas");
+
+            var ui = Assert.IsType<ProbePanel>(fx.Find("UI"));
+            var rect = Assert.IsType<ProbeRect>(ui.Transform);
+            Assert.Equal((new Vector2(100, 40), new Vector2(0.5f, 1)), (rect.size, rect.Anchor));
+            Assert.Equal(new Vector3(0, 5, 0), rect.LocalPosition);
+            Assert.Same(fx.Find("Rocket").Transform, rect.follow);
+            Assert.Equal(64f, Assert.IsType<ProbeRect>(fx.Find("UI/Heart").Transform).Area);
+
+            fx.Scene("BadMember", """{ "objects": [ { "name": "UI", "kind": "Panel", "transform": { "Area": 3 } } ] }""");
+            var member = Assert.Throws<SceneLoadException>(() => SceneFiles.LoadScene("BadMember"));
+            Assert.Equal(("UI", "transform.Area"), (member.ObjectPath, member.Field));
+            fx.Scene("BadKind", """{ "objects": [ { "name": "UI", "kind": "Pannel" } ] }""");
+            var kind = Assert.Throws<SceneLoadException>(() => SceneFiles.LoadScene("BadKind"));
+            Assert.Equal(("UI", "kind"), (kind.ObjectPath, kind.Field));
+            Assert.Contains("unknown object kind 'Pannel'", kind.Message);
+        }
+        finally
+        {
+            SceneFiles.UnregisterObjectKind("Panel");
+        }
+    }
 }

@@ -106,3 +106,14 @@ internal static class ProbeTwinB
 {
     internal sealed class ProbeTwin : Component;
 }
+
+/// <summary>A transform with state of its own, as interface rectangles have.</summary>
+internal sealed class ProbeRect(SceneObject owner) : Transform(owner)
+{
+    public Vector2 size;
+    public Vector2 Anchor { get; set; }
+    public Transform? follow;
+    public float Area => size.X * size.Y;
+}
+
+internal sealed class ProbePanel(string name) : SceneObject(name, o => new ProbeRect(o));
