@@ -112,6 +112,8 @@ internal sealed class SceneReader
         }
         ObjectSpec spec = instance ? ReadInstanceRoot(props, parent, name, outer) : new ObjectSpec { Parent = parent, Name = name ?? defaultName ?? "Object" };
         var site = new SiteInfo(file, spec.Path, null);
+        if (parent == null && !isPrefab && spec.Name == SceneFiles.TemplateRootName)
+            throw (site with { Field = "name" }).Error($"the root name '{SceneFiles.TemplateRootName}' is kept for prefab templates");
         if (!instance && props.TryGetValue("kind", out var kind))
         {
             var ksite = site with { Field = "kind" };
