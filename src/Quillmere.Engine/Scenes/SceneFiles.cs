@@ -1,8 +1,99 @@
 namespace Quillmere.Engine;
 
-/// <summary>Reads scene and prefab files. (Stand-in until the scene loader lands.)</summary>
+/// <summary>
+/// Reads scene files (Resources/Scenes/&lt;Name&gt;.json) and prefab files (Resources/Prefabs/&lt;Name&gt;.json)
+/// into validated documents, and keeps the resolvers that turn resource paths into assets. Prefab documents
+/// are cached after their first read; scene files are read afresh on every load.
+/// </summary>
 public static class SceneFiles
 {
-    public static SceneDocument LoadScene(string name) =>
-        throw new SceneLoadException($"Scenes/{name}.json", null, null, "scene files are not supported yet");
+    /// <summary>The inactive root object of a scene that holds its prefab templates.</summary>
+    public const string TemplateRootName = "__Prefabs";
+
+    static readonly object Gate = new();
+    static readonly Dictionary<string, SceneDocument> prefabs = new(StringComparer.Ordinal);
+    static readonly Dictionary<Type, Func<string, object?>> resolvers = new();
+    static readonly Dictionary<string, ObjectKind> kinds = new(StringComparer.Ordinal);
+
+    static SceneFiles()
+    {
+        // Each host starts as a fresh process would: files are read again.
+        EngineServices.Resetting += ClearCache;
+    }
+
+    public static string SceneFile(string name) => $"Scenes/{name}.json";
+    public static string PrefabFile(string name) => $"Prefabs/{name}.json";
+
+    /// <summary>Reads and validates a scene file; throws <see cref="SceneLoadException"/> if anything in it is wrong.</summary>
+    public static SceneDocument LoadScene(string name) => SceneReader.ReadScene(name);
+
+    /// <summary>A validated prefab document, read once and then cached.</summary>
+    public static SceneDocument LoadPrefab(string name) => LoadPrefab(name, new List<string>());
+
+    internal static SceneDocument LoadPrefab(string name, List<string> stack)
+    {
+        lock (Gate)
+            if (prefabs.TryGetValue(name, out var cached)) return cached;
+        var doc = SceneReader.ReadPrefab(name, stack);
+        lock (Gate) prefabs[name] = doc;
+        return doc;
+    }
+
+    /// <summary>Forgets cached prefab documents (the next use reads the files again).</summary>
+    public static void ClearCache()
+    {
+        lock (Gate) prefabs.Clear();
+    }
+
+    /// <summary>
+    /// Lets fields of <paramref name="assetType"/> (or a subclass) bind from a resource path string. The resolver
+    /// returns null for a path it does not know; it is asked again for every instance, so it should cache.
+    /// </summary>
+    public static void RegisterAssetResolver(Type assetType, Func<string, object?> resolve)
+    {
+        ArgumentNullException.ThrowIfNull(assetType);
+        ArgumentNullException.ThrowIfNull(resolve);
+        lock (Gate) resolvers[assetType] = resolve;
+    }
+
+    public static void RegisterAssetResolver<T>(Func<string, T?> resolve) where T : class =>
+        RegisterAssetResolver(typeof(T), path => resolve(path));
+
+    public static bool UnregisterAssetResolver(Type assetType)
+    {
+        lock (Gate) return resolvers.Remove(assetType);
+    }
+
+    /// <summary>
+    /// Lets objects of a file say "kind": <paramref name="kind"/> to be made by <paramref name="create"/> (given the
+    /// object's name) with a transform of type <typeparamref name="TTransform"/>, whose own public fields and
+    /// settable properties the file may set under "transform".
+    /// </summary>
+    public static void RegisterObjectKind<TTransform>(string kind, Func<string, SceneObject> create) where TTransform : Transform
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        ArgumentNullException.ThrowIfNull(create);
+        lock (Gate) kinds[kind] = new ObjectKind(kind, typeof(TTransform), create);
+    }
+
+    public static bool UnregisterObjectKind(string kind)
+    {
+        lock (Gate) return kinds.Remove(kind);
+    }
+
+    internal static ObjectKind? FindObjectKind(string kind)
+    {
+        lock (Gate) return kinds.GetValueOrDefault(kind);
+    }
+
+    /// <summary>The resolver for a field type: one registered for the type itself, else for its nearest base type.</summary>
+    internal static Func<string, object?>? FindAssetResolver(Type fieldType)
+    {
+        lock (Gate)
+        {
+            for (var t = fieldType; t != null && t != typeof(object); t = t.BaseType)
+                if (resolvers.TryGetValue(t, out var r)) return r;
+            return null;
+        }
+    }
 }
