@@ -144,7 +144,7 @@ public sealed class RenderWorld : IFrameSystem
             visible.Clear();
             foreach (var r in renderers)
                 if (r.IsActiveAndEnabled) visible.Add(r);
-            visible.Sort(RendererOrder.Instance);
+            visible.Sort(RendererOrder); // sorting with a cached comparison allocates nothing
             foreach (var r in visible) DrawSafely(r);
             visible.Clear();
         }
@@ -193,14 +193,10 @@ public sealed class RenderWorld : IFrameSystem
         }
     }
 
-    sealed class RendererOrder : IComparer<Renderer>
+    // Sorting order first, creation order among equals: a total order, so the unstable sort still repeats.
+    static readonly Comparison<Renderer> RendererOrder = static (a, b) =>
     {
-        public static readonly RendererOrder Instance = new();
-
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.sortingOrder.CompareTo(b!.sortingOrder);
-            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
-        }
-    }
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    };
 }
