@@ -4,6 +4,6 @@ public enum GradientMode
 {
     /// <summary>Blend linearly between keys.</summary>
     Blend,
-    /// <summary>Hold each key's value until the next key.</summary>
+    /// <summary>No blending: each stretch between keys takes the value of the key that ends it.</summary>
     Fixed,
 }
