@@ -43,16 +43,17 @@ public sealed class FollowCamera : Component
         }
         else if (dt > 0f)
         {
-            var velocity = (target - lastTarget) / dt;
-            var goal = framing != null && framing.IsActiveAndEnabled
-                ? LookaheadFraming.Lead(velocity, framing.lookaheadTime, framing.lookaheadIgnoreY)
-                : Vector2.Zero;
-            float limit = Camera.SafeSize(Camera.Main?.orthographicSize ?? 5f) * 0.5f;
-            goal = VectorMath.ClampMagnitude(goal, limit); // a teleport must not throw the view off the target
-            float tau = framing != null ? LookaheadFraming.SmoothingTime(framing.lookaheadSmoothing) : 0f;
-            lead = goal == Vector2.Zero && (framing == null || !(framing.lookaheadTime > 0f))
-                ? Vector2.Zero
-                : Vector2.Lerp(lead, goal, Approach(dt, tau));
+            bool looking = framing != null && framing.IsActiveAndEnabled && framing.lookaheadTime > 0f;
+            if (looking)
+            {
+                var velocity = (target - lastTarget) / dt;
+                var goal = LookaheadFraming.Lead(velocity, framing!.lookaheadTime, framing.lookaheadIgnoreY);
+                // A teleport (a revive, a level reset) must not throw the view off the target.
+                float limit = Camera.SafeSize(Camera.Main?.orthographicSize ?? 5f) * 0.5f;
+                goal = VectorMath.ClampMagnitude(goal, limit);
+                lead = Vector2.Lerp(lead, goal, Approach(dt, LookaheadFraming.SmoothingTime(framing.lookaheadSmoothing)));
+            }
+            else lead = Vector2.Zero;
             position = Vector2.Lerp(position, target + offset + lead, Approach(dt, damping));
         }
         lastTarget = target;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quillmere.Engine.Rendering;
 
 /// <summary>
@@ -17,9 +19,9 @@ public sealed class LookaheadFraming : Component
     public static float SmoothingTime(float smoothing) => MathF.Max(0f, smoothing) / 60f;
 
     /// <summary>Where the lead wants to be: velocity times time, without its vertical part when asked.</summary>
-    public static System.Numerics.Vector2 Lead(System.Numerics.Vector2 velocity, float time, bool ignoreY)
+    public static Vector2 Lead(Vector2 velocity, float time, bool ignoreY)
     {
-        if (!(time > 0f)) return System.Numerics.Vector2.Zero;
+        if (!(time > 0f)) return Vector2.Zero;
         var lead = velocity * time;
         if (ignoreY) lead.Y = 0f;
         return lead;
