@@ -40,6 +40,8 @@ public readonly record struct RectI(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// Everything a frame draws, in order. Buffers are reused from frame to frame so steady drawing allocates nothing.
+/// Triangles come in either winding (mirrored sprites, the world's +y up turned into +y down pixels), so they are
+/// drawn without face culling. A command with no material uses <see cref="Material.DefaultShader"/>.
 /// </summary>
 public sealed class DrawList
 {
@@ -106,6 +108,48 @@ public sealed class DrawList
         {
             View = view, Texture = texture, Material = material, FirstIndex = first, IndexCount = tris.Length, Clip = clip,
         };
+    }
+
+    /// <summary>
+    /// Reserves <paramref name="indexCount"/> triangle indices under one texture, material and clip and returns
+    /// them to fill with absolute vertex indices (from <see cref="AllocVertices"/>).
+    /// </summary>
+    public Span<int> AllocTriangles(int view, Texture texture, Material? material, int indexCount, RectI clip = default)
+    {
+        if (IndexCount + indexCount > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, IndexCount + indexCount));
+        int first = IndexCount;
+        IndexCount += indexCount;
+        if (CommandCount > 0)
+        {
+            ref var last = ref commands[CommandCount - 1];
+            if (last.View == view && last.Texture == texture && last.Material == material && last.Clip == clip
+                && last.FirstIndex + last.IndexCount == first)
+            {
+                last.IndexCount += indexCount;
+                return indices.AsSpan(first, indexCount);
+            }
+        }
+        if (CommandCount == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        commands[CommandCount++] = new DrawCommand
+        {
+            View = view, Texture = texture, Material = material, FirstIndex = first, IndexCount = indexCount, Clip = clip,
+        };
+        return indices.AsSpan(first, indexCount);
+    }
+
+    /// <summary>A point in the list to go back to (see <see cref="Rewind"/>).</summary>
+    public readonly record struct Mark(int VertexCount, int IndexCount, int CommandCount, int LastCommandIndexCount);
+
+    public Mark GetMark() => new(VertexCount, IndexCount, CommandCount, CommandCount > 0 ? commands[CommandCount - 1].IndexCount : 0);
+
+    /// <summary>Drops everything added since the mark (a drawer that failed half-way leaves nothing behind).</summary>
+    public void Rewind(Mark mark)
+    {
+        if (mark.VertexCount > VertexCount || mark.IndexCount > IndexCount || mark.CommandCount > CommandCount) return;
+        VertexCount = mark.VertexCount;
+        IndexCount = mark.IndexCount;
+        CommandCount = mark.CommandCount;
+        if (CommandCount > 0) commands[CommandCount - 1].IndexCount = mark.LastCommandIndexCount;
     }
 
     static readonly int[] QuadTris = { 0, 1, 2, 0, 2, 3 };

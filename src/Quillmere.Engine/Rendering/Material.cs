@@ -17,6 +17,29 @@ public sealed class Material
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
     public Color Color { get; set; } = Color.White;
     public Texture? MainTexture { get; set; }
+
+    Vector2 textureScale = Vector2.One;
+    Vector2 textureOffset;
+
+    /// <summary>
+    /// Repeats of the main texture per unit of texture coordinate. Lines, trails, meshes and particles bake scale
+    /// and offset into their texture coordinates when they are collected, so a backend does not apply them again.
+    /// </summary>
+    public Vector2 TextureScale
+    {
+        get => textureScale;
+        set { textureScale = value; Version++; }
+    }
+
+    /// <summary>Shift of the main texture, in texture coordinates (a crawling dash pattern moves this).</summary>
+    public Vector2 TextureOffset
+    {
+        get => textureOffset;
+        set { textureOffset = value; Version++; }
+    }
+
+    /// <summary>A texture coordinate with this material's scale and offset applied.</summary>
+    public Vector2 TransformUv(Vector2 uv) => uv * textureScale + textureOffset;
     /// <summary>Bumped on every change, so a backend can cache uniform uploads.</summary>
     public int Version { get; private set; }
     public bool IsDestroyed { get; private set; }
@@ -34,6 +57,8 @@ public sealed class Material
         Blend = source.Blend;
         Color = source.Color;
         MainTexture = source.MainTexture;
+        textureScale = source.textureScale;
+        textureOffset = source.textureOffset;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;

@@ -1,17 +1,202 @@
 namespace Quillmere.Engine.Rendering;
 
-/// <summary>The world's renderers and cameras. (Stand-in until the drawing layer lands.)</summary>
-public sealed class RenderWorld
+/// <summary>
+/// The world's renderers, cameras and overlays, and what turns them into one frame's draw list: a world view for
+/// the main camera with every active renderer in sorting order, then the overlays in theirs. Trails, particles and
+/// shakes move on once a frame after the late hooks. Steady frames allocate nothing.
+/// </summary>
+public sealed class RenderWorld : IFrameSystem
 {
     readonly World world;
-    internal RenderWorld(World world) => this.world = world;
+    readonly List<Renderer> renderers = new();
+    readonly List<ISimulatedRenderer> simulated = new();
+    readonly List<Camera> cameras = new();
+    readonly List<FollowCamera> followCameras = new();
+    readonly List<IOverlayDrawer> overlays = new();
+    readonly List<Renderer> visible = new();
+    readonly List<IOverlayDrawer> overlayOrder = new();
+    readonly RenderContext context = new();
+    long nextSequence;
+    bool dirty;
 
-    internal void OnComponentAdded(Component c) { _ = world; }
-    internal void OnComponentRemoved(Component c) { }
+    public CameraImpulses Impulses { get; }
+
+    /// <summary>Window size used before the first frame is collected (hosts set their own).</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    internal RenderWorld(World world)
+    {
+        this.world = world;
+        Impulses = new CameraImpulses(world.Clock);
+        world.AddSystem(this);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Renderer r:
+                r.sequence = nextSequence++;
+                renderers.Add(r);
+                if (r is ISimulatedRenderer s) simulated.Add(s);
+                break;
+            case Camera cam:
+                cam.sequence = nextSequence++;
+                cam.PixelWidth = ScreenWidth;
+                cam.PixelHeight = ScreenHeight;
+                cameras.Add(cam);
+                break;
+            case FollowCamera f:
+                f.sequence = nextSequence++;
+                followCameras.Add(f);
+                break;
+        }
+    }
+
+    // Removal is batched: destroying a scene of many renderers costs one sweep, not one search each.
+    internal void OnComponentRemoved(Component c)
+    {
+        if (c is Renderer or Camera or FollowCamera) dirty = true;
+    }
+
+    void Compact()
+    {
+        if (!dirty) return;
+        dirty = false;
+        renderers.RemoveAll(static r => !r.IsAlive);
+        simulated.RemoveAll(static s => !((Component)s).IsAlive);
+        cameras.RemoveAll(static c => !c.IsAlive);
+        followCameras.RemoveAll(static f => !f.IsAlive);
+    }
+
+    public int RendererCount { get { Compact(); return renderers.Count; } }
+
+    /// <summary>The camera tagged "MainCamera", else the first active one; none when no camera is active.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Compact();
+            Camera? first = null;
+            foreach (var c in cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.CompareTag(Camera.MainCameraTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The active follow camera of highest priority (the earliest made among equals).</summary>
+    public FollowCamera? LiveFollowCamera
+    {
+        get
+        {
+            Compact();
+            FollowCamera? best = null;
+            foreach (var f in followCameras)
+                if (f.IsActiveAndEnabled && (best == null || f.priority > best.priority)) best = f;
+            return best;
+        }
+    }
+
+    public void AddOverlay(IOverlayDrawer overlay)
+    {
+        if (!overlays.Contains(overlay)) overlays.Add(overlay);
+    }
+
+    public void RemoveOverlay(IOverlayDrawer overlay) => overlays.Remove(overlay);
+
+    void IFrameSystem.OnLateFrame(World w)
+    {
+        Compact();
+        var clock = world.Clock;
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var s = simulated[i];
+            if (((Component)s).IsActiveAndEnabled) s.Simulate(clock);
+        }
+        var offset = Impulses.Update();
+        foreach (var c in cameras) c.ShakeOffset = offset * c.impulseGain;
+    }
 
     /// <summary>Fills the list with this frame's drawing for a window of list.ScreenWidth x list.ScreenHeight pixels.</summary>
     public void Collect(DrawList list)
     {
         list.Clear();
+        Compact();
+        int w = Math.Max(1, list.ScreenWidth), h = Math.Max(1, list.ScreenHeight);
+        ScreenWidth = w;
+        ScreenHeight = h;
+        foreach (var c in cameras) { c.PixelWidth = w; c.PixelHeight = h; }
+
+        var cam = MainCamera;
+        if (cam != null)
+        {
+            list.ClearColor = cam.backgroundColor;
+            int view = list.AddView(new DrawView { ToPixels = cam.WorldToPixels(w, h), IsWorld = true });
+            context.List = list;
+            context.View = view;
+            context.Camera = cam;
+
+            visible.Clear();
+            foreach (var r in renderers)
+                if (r.IsActiveAndEnabled) visible.Add(r);
+            visible.Sort(RendererOrder); // sorting with a cached comparison allocates nothing
+            foreach (var r in visible) DrawSafely(r);
+            visible.Clear();
+        }
+        else
+        {
+            list.ClearColor = Color.Black;
+        }
+
+        if (overlays.Count > 0)
+        {
+            overlayOrder.Clear();
+            overlayOrder.AddRange(overlays);
+            // Insertion sort keeps overlays of equal order in the order they were added.
+            for (int i = 1; i < overlayOrder.Count; i++)
+            {
+                var o = overlayOrder[i];
+                int j = i - 1;
+                while (j >= 0 && overlayOrder[j].SortingOrder > o.SortingOrder) { overlayOrder[j + 1] = overlayOrder[j]; j--; }
+                overlayOrder[j + 1] = o;
+            }
+            foreach (var o in overlayOrder)
+            {
+                var mark = list.GetMark();
+                try { o.DrawOverlay(list); }
+                catch (Exception e)
+                {
+                    list.Rewind(mark);
+                    Log.Error($"Overlay {o} failed to draw: {e.Message}");
+                }
+            }
+            overlayOrder.Clear();
+        }
     }
+
+    void DrawSafely(Renderer r)
+    {
+        var mark = context.List.GetMark();
+        try { r.Draw(context); }
+        catch (Exception e)
+        {
+            context.List.Rewind(mark);
+            // One message per renderer: a broken one must not flood the log every frame.
+            if (r.drawFailed) return;
+            r.drawFailed = true;
+            Log.Error($"{r} failed to draw: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    // Sorting order first, creation order among equals: a total order, so the unstable sort still repeats.
+    static readonly Comparison<Renderer> RendererOrder = static (a, b) =>
+    {
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    };
 }

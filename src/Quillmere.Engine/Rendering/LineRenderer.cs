@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Quillmere.Engine.Rendering;
+
+/// <summary>
+/// Draws a polyline through its positions: width along the length (multiplier times curve), a colour gradient,
+/// optional loop, round corners and caps, and a texture stretched over the line or tiled by world length.
+/// </summary>
+public sealed class LineRenderer : Renderer
+{
+    /// <summary>The points; in world units when <see cref="useWorldSpace"/>, else in this object's local space.</summary>
+    public Vector3[] positions = Array.Empty<Vector3>();
+    public bool useWorldSpace = true;
+    /// <summary>Joins the last point back to the first.</summary>
+    public bool loop;
+    public float widthMultiplier = 1f;
+    /// <summary>Width over the length, 0 at the first point and 1 at the last, times the multiplier.</summary>
+    public Curve widthCurve = Curve.Constant(1f);
+    public Gradient colorGradient = new();
+    public int numCornerVertices;
+    public int numCapVertices;
+    public LineTextureMode textureMode = LineTextureMode.Stretch;
+    /// <summary>Texture repeats along (x) and across (y) the line.</summary>
+    public Vector2 textureScale = Vector2.One;
+
+    Vector2[] scratch = new Vector2[16];
+
+    public int PositionCount
+    {
+        get => positions.Length;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value != positions.Length) Array.Resize(ref positions, value);
+        }
+    }
+
+    public Vector3 GetPosition(int index) => positions[index];
+
+    public void SetPosition(int index, Vector3 position) => positions[index] = position;
+
+    /// <summary>Replaces every position; the count follows the span's length.</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        PositionCount = points.Length;
+        points.CopyTo(positions);
+    }
+
+    public void SetPositions(ReadOnlySpan<Vector2> points)
+    {
+        PositionCount = points.Length;
+        for (int i = 0; i < points.Length; i++) positions[i] = new Vector3(points[i], 0f);
+    }
+
+    /// <summary>Colour at the first point; setting it keeps the gradient's other keys only if there are just two.</summary>
+    public Color StartColor
+    {
+        get => colorGradient.Evaluate(0f);
+        set => OwnGradient().SetColors(value, EndColor);
+    }
+
+    public Color EndColor
+    {
+        get => colorGradient.Evaluate(1f);
+        set => OwnGradient().SetColors(StartColor, value);
+    }
+
+    /// <summary>Width at the first point (times the multiplier); setting it makes the width curve linear.</summary>
+    public float StartWidth
+    {
+        get => widthMultiplier * widthCurve.Evaluate(0f);
+        set => SetWidths(value, EndWidth);
+    }
+
+    public float EndWidth
+    {
+        get => widthMultiplier * widthCurve.Evaluate(1f);
+        set => SetWidths(StartWidth, value);
+    }
+
+    void SetWidths(float start, float end)
+    {
+        widthMultiplier = 1f;
+        if (widthCurve.owner != this)
+        {
+            widthCurve = new Curve { owner = this };
+        }
+        widthCurve.Mode = CurveMode.Linear;
+        Span<CurveKey> keys = stackalloc CurveKey[] { new(0f, start), new(1f, end) };
+        widthCurve.SetKeys(keys);
+    }
+
+    // Copies made of one prefab share their gradient; copy it before changing it through this renderer.
+    Gradient OwnGradient()
+    {
+        if (colorGradient.owner != this)
+        {
+            if (colorGradient.owner != null) colorGradient = colorGradient.Clone();
+            colorGradient.owner = this;
+        }
+        return colorGradient;
+    }
+
+    protected internal override void Draw(RenderContext context)
+    {
+        int n = positions.Length;
+        if (n < 2) return;
+        if (scratch.Length < n) scratch = new Vector2[Math.Max(n, scratch.Length * 2)];
+        if (useWorldSpace)
+            for (int i = 0; i < n; i++) scratch[i] = new Vector2(positions[i].X, positions[i].Y);
+        else
+        {
+            var m = Transform.LocalToWorld;
+            for (int i = 0; i < n; i++) scratch[i] = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), m);
+        }
+        var style = new LineStyle
+        {
+            Loop = loop,
+            WidthMultiplier = widthMultiplier,
+            WidthCurve = widthCurve,
+            Gradient = colorGradient,
+            CornerVertices = numCornerVertices,
+            CapVertices = numCapVertices,
+            TextureMode = textureMode,
+            TextureScale = textureScale,
+            Material = material,
+            Texture = MaterialTexture,
+        };
+        context.Lines.Build(context.List, context.View, scratch.AsSpan(0, n), style);
+    }
+}
