@@ -17,6 +17,8 @@ public abstract class GameHost : IDisposable
         EngineServices.ResetAll();
         World = new World();
         World.MakeCurrent();
+        World.Rendering.ScreenWidth = options.Width;
+        World.Rendering.ScreenHeight = options.Height;
         Storage.Root = Storage.ResolveDefault(options.DataDir);
         if (options.Seed is int seed) Rng.Seed(seed);
     }
