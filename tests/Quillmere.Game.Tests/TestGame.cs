@@ -15,7 +15,7 @@ public sealed class TestGame : IDisposable
     public string DataDir { get; }
     public string? ResourcesDir { get; }
 
-    public TestGame(bool ownResources = false)
+    public TestGame(bool ownResources = false, string? scene = null)
     {
         string root = Path.Combine(Path.GetTempPath(), "quillmere-game-tests", Guid.NewGuid().ToString("N"));
         DataDir = Path.Combine(root, "data");
@@ -26,7 +26,7 @@ public sealed class TestGame : IDisposable
             Directory.CreateDirectory(ResourcesDir);
             Resources.Root = ResourcesDir;
         }
-        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = DataDir, Seed = 1 });
+        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = DataDir, Seed = 1, Scene = scene });
     }
 
     public string DataPath(string name) => Path.Combine(DataDir, name);
@@ -50,6 +50,9 @@ public sealed class TestGame : IDisposable
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Runs the game's start-up hooks and loads the first scene, as the program does.</summary>
+    public bool Boot() => Host.Boot(typeof(Quillmere.Game.Core.SaveSystem).Assembly);
 
     public void Dispose()
     {

@@ -18,6 +18,8 @@ public sealed class Sprite
     /// <summary>Left, bottom, right, top border in pixels.</summary>
     public Vector4 Border { get; }
     public bool IsDestroyed { get; private set; }
+    /// <summary>Mesh cut; renderers may draw a tight sprite as its full rectangle (same pixels, more fill).</summary>
+    public SpriteMeshKind MeshKind { get; init; } = SpriteMeshKind.Tight;
 
     public Sprite(Texture texture, RectF rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
     {
