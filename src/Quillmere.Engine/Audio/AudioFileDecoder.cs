@@ -7,6 +7,7 @@ internal static class AudioFileDecoder
 {
     public static AudioClip Decode(byte[] bytes, string name)
     {
+        if (bytes.Length == 0) throw new InvalidDataException("the file is empty");
         if (bytes.Length >= 4 && bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S')
             return DecodeOgg(bytes, name);
         if (bytes.Length >= 4 && bytes[0] == 'R' && bytes[1] == 'I' && bytes[2] == 'F' && bytes[3] == 'F')

@@ -61,6 +61,8 @@ public sealed class AudioMixer
     {
         if (s.paused || (listenerPaused && !s.ignoreListenerPause)) return;
         float gain = master * AudioSource.SanitizeVolume(s.volume);
+        // A source that just started has nothing to glide from.
+        float from = float.IsNaN(s.lastGain) ? gain : s.lastGain;
         float pitch = AudioSource.SanitizePitch(s.pitch);
 
         if (s.playing)
@@ -72,7 +74,7 @@ public sealed class AudioMixer
                 s.playing = false;
                 s.cursor = 0;
             }
-            else if (MixKernel.Add(buffer, frames, clip, ref s.cursor, Step(pitch, clip), gain, s.loop))
+            else if (MixKernel.Add(buffer, frames, clip, ref s.cursor, Step(pitch, clip), from, gain, s.loop))
             {
                 s.playing = false;
             }
@@ -82,9 +84,10 @@ public sealed class AudioMixer
         {
             ref var shot = ref s.shots[k];
             bool ended = shot.Clip.IsDestroyed
-                || MixKernel.Add(buffer, frames, shot.Clip, ref shot.Cursor, Step(pitch, shot.Clip), gain * shot.Scale, loop: false);
+                || MixKernel.Add(buffer, frames, shot.Clip, ref shot.Cursor, Step(pitch, shot.Clip), from * shot.Scale, gain * shot.Scale, loop: false);
             if (ended) s.RemoveShotAt(k);
         }
+        s.lastGain = s.playing || s.shotCount > 0 ? gain : float.NaN;
     }
 
     static double Step(float pitch, AudioClip clip) => (double)pitch * clip.SampleRate / SampleRate;

@@ -25,6 +25,7 @@ public sealed class AudioSource : Component
     // Playback state, guarded by the mixer's lock (the mixer advances it from the audio thread).
     internal AudioClip? playingClip;
     internal double cursor;
+    internal float lastGain = float.NaN; // gain of the last block mixed; NaN while silent
     internal bool playing, paused, registered;
     internal readonly OneShot[] shots = new OneShot[MaxOneShots];
     internal int shotCount;
@@ -83,7 +84,10 @@ public sealed class AudioSource : Component
         Mixer.Register(this);
     }
 
-    /// <summary>Plays a clip once over whatever this source plays, at volume × <paramref name="volumeScale"/>.</summary>
+    /// <summary>
+    /// Plays a clip once over whatever this source plays, at volume × <paramref name="volumeScale"/> (0 to 1) and
+    /// at the source's pitch. A paused source holds the new one-shot with the rest until UnPause.
+    /// </summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null)
@@ -97,7 +101,6 @@ public sealed class AudioSource : Component
         {
             int slot = shotCount < MaxOneShots ? shotCount++ : FurthestShot();
             shots[slot] = new OneShot { Clip = oneShot, Cursor = 0, Scale = scale };
-            paused = false;
         }
         Mixer.Register(this);
     }
@@ -110,6 +113,7 @@ public sealed class AudioSource : Component
             playing = false;
             paused = false;
             cursor = 0;
+            lastGain = float.NaN;
             ClearShots();
         }
     }

@@ -9,9 +9,11 @@ internal static class MixKernel
     /// <summary>
     /// Adds <paramref name="frames"/> stereo frames of a clip, read from frame position <paramref name="pos"/>
     /// advancing by <paramref name="step"/> per output frame, with linear interpolation. Mono feeds both sides.
-    /// Returns true when a non-looping clip ran out (the rest of the buffer is left as it was).
+    /// The gain glides from <paramref name="gainFrom"/> to <paramref name="gainTo"/> across the block, so volume
+    /// changed once a frame does not step audibly. Returns true when a non-looping clip ran out (the rest of the
+    /// buffer is left as it was).
     /// </summary>
-    public static bool Add(Span<float> stereo, int frames, AudioClip clip, ref double pos, double step, float gain, bool loop)
+    public static bool Add(Span<float> stereo, int frames, AudioClip clip, ref double pos, double step, float gainFrom, float gainTo, bool loop)
     {
         var samples = clip.Samples;
         int channels = clip.Channels;
@@ -19,9 +21,10 @@ internal static class MixKernel
         if (n == 0) { pos = 0; return true; }
         if (step <= 0) return false; // frozen: holds its place, adds nothing
 
-        if (gain == 0f) return Skip(frames, n, ref pos, step, loop);
+        if (gainFrom == 0f && gainTo == 0f) return Skip(frames, n, ref pos, step, loop);
 
         double p = pos;
+        float gain = gainFrom, glide = (gainTo - gainFrom) / frames;
         for (int f = 0; f < frames; f++)
         {
             if (p >= n)
@@ -48,6 +51,7 @@ internal static class MixKernel
             stereo[2 * f] += l;
             stereo[2 * f + 1] += r;
             p += step;
+            gain += glide;
         }
         if (p >= n)
         {

@@ -156,10 +156,30 @@ public class MixerPlaybackTests
         src.Play();
         Render(0.1f);
         src.Pause();
+        src.PlayOneShot(Constant(0.5f, 1f));
         Assert.False(src.IsPlaying);
         Assert.Equal(0f, Peak(Render(0.1f)));
         src.UnPause();
-        Assert.Equal(0.1f, Render(0.001f)[0], 4);
+        Assert.Equal(0.6f, Render(0.001f)[0], 4);
+    }
+
+    [Fact]
+    public void A_volume_change_glides_across_the_next_block_instead_of_stepping()
+    {
+        using var tw = new TestWorld();
+        var src = Source(Constant(0.5f, 1f), loop: true);
+        src.Play();
+        Render(0.01f);
+        src.volume = 0.2f;
+
+        var block = new float[735 * 2];
+        AudioSystem.Mixer.Mix(block);
+
+        var left = Channel(block, 0);
+        Assert.Equal(0.5f, left[0], 3);
+        Assert.Equal(0.1f, left[^1], 0.001f);
+        for (int i = 1; i < left.Length; i++) Assert.True(left[i] <= left[i - 1] && left[i - 1] - left[i] < 0.001f);
+        Assert.Equal(0.1f, Render(0.01f)[0], 5);
     }
 
     [Fact]
