@@ -53,6 +53,7 @@ public sealed class RectTransform : Transform, ICloneableTransform
             sizeDelta -= d;
             AnchoredPosition = anchoredPosition + d * (Vector2.One - pivot);
             layoutDirty = true;
+            EnsureLayout();
         }
     }
 
@@ -66,6 +67,7 @@ public sealed class RectTransform : Transform, ICloneableTransform
             sizeDelta += d;
             AnchoredPosition = anchoredPosition + d * pivot;
             layoutDirty = true;
+            EnsureLayout();
         }
     }
 
