@@ -1,0 +1,7 @@
+namespace Quillmere.Engine.Interface;
+
+public interface IDragHandler
+{
+    /// <summary>The dragging pointer moved.</summary>
+    void OnDrag(PointerEventData e);
+}

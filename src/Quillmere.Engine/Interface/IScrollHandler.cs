@@ -1,0 +1,7 @@
+namespace Quillmere.Engine.Interface;
+
+public interface IScrollHandler
+{
+    /// <summary>The mouse wheel turned over the element.</summary>
+    void OnScroll(PointerEventData e);
+}
