@@ -57,9 +57,22 @@ public sealed class InputSystem : IFrameSystem
         return null;
     }
 
-    public void OnInput(World world) => Poll();
+    /// <summary>Devices first; the actions update after the interface has routed this frame's pointers.</summary>
+    public void OnInput(World world) => PollDevices();
 
+    /// <summary>Polls devices and updates actions at once (for callers outside the frame loop).</summary>
     public void Poll()
+    {
+        PollDevices();
+        UpdateActions();
+    }
+
+    internal void UpdateActions()
+    {
+        for (int i = 0; i < actions.Count; i++) actions[i].Update(this);
+    }
+
+    void PollDevices()
     {
         var d = Devices;
         Array.Copy(keyNow, keyPrev, KeyCount);
@@ -72,7 +85,6 @@ public sealed class InputSystem : IFrameSystem
         WheelDelta = d.WheelDelta;
         pointers.Clear();
         d.GetPointers(pointers);
-        for (int i = 0; i < actions.Count; i++) actions[i].Update(this);
     }
 
     public bool GetKey(Key k) => keyNow[(int)k];

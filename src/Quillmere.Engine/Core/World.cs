@@ -78,6 +78,7 @@ public sealed class World
 
         // 1. input
         for (int i = 0; i < systems.Count; i++) systems[i].OnInput(this);
+        Input.UpdateActions(); // after on-screen controls have reported this frame
 
         // 2. physics
         RunStarts();

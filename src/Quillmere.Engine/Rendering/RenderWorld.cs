@@ -153,6 +153,19 @@ public sealed class RenderWorld : IFrameSystem
             list.ClearColor = Color.Black;
         }
 
+        // Canvases come after the world: world-placed ones through the camera, then the screen overlays.
+        var ui = world.GetSystem<Interface.InterfaceSystem>();
+        if (ui != null)
+        {
+            var mark = list.GetMark();
+            try { ui.Drawer.AppendTo(list, cam?.WorldToPixels(w, h)); }
+            catch (Exception e)
+            {
+                list.Rewind(mark);
+                Log.Error($"Interface failed to draw: {e.Message}");
+            }
+        }
+
         if (overlays.Count > 0)
         {
             overlayOrder.Clear();
