@@ -30,19 +30,22 @@ internal static class ShapeFactory
         int n = PolygonMath.Clean(outline, buffer, Weld);
         if (n < 3) return "has fewer than three distinct corners";
         var pts = buffer.AsSpan(0, n);
-        float area = PolygonMath.SignedArea(pts);
-        if (MathF.Abs(area) < MinArea) return "encloses no area";
-        if (area < 0f) pts.Reverse();
-
-        if (PolygonMath.IsConvexCcw(pts) && n <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices)
-            return TryAdd(ToVertices(pts), into) ? null : "could not be built";
-
         string? note = null;
-        var vertices = ToVertices(pts);
+        Vertices vertices;
         if (!PolygonMath.IsSimple(pts))
         {
-            vertices = GiftWrap.GetConvexHull(vertices);
+            vertices = GiftWrap.GetConvexHull(ToVertices(pts));
+            if (vertices.Count < 3 || MathF.Abs(vertices.GetSignedArea()) < MinArea) return "encloses no area";
             note = "crosses itself; its convex hull is used instead";
+        }
+        else
+        {
+            float area = PolygonMath.SignedArea(pts);
+            if (MathF.Abs(area) < MinArea) return "encloses no area";
+            if (area < 0f) pts.Reverse();
+            if (PolygonMath.IsConvexCcw(pts) && n <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices)
+                return TryAdd(ToVertices(pts), into) ? null : "could not be built";
+            vertices = ToVertices(pts);
         }
 
         int before = into.Count;
