@@ -213,7 +213,7 @@ public sealed class PhysicsWorld
         if (b == null || !b.Enabled || b.BodyType == ABodyType.Static) return;
         var t = rb.Transform;
         // Code moved the transform since our last write and no step has seen it yet: its pose wins.
-        if (t.Version != rb.writtenVersion) { Teleport(rb); return; }
+        if (MovedByCode(rb)) { Teleport(rb); return; }
         Vector2 pos = rb.currentPosition;
         float rot = rb.currentRotation;
         if (rb.interpolation == RigidbodyInterpolation.Interpolate)
@@ -228,6 +228,23 @@ public sealed class PhysicsWorld
         rb.writtenRotation = rot;
         rb.writtenVersion = t.Version;
     }
+
+    /// <summary>
+    /// True when something other than us placed the body's transform elsewhere. A change of scale alone (a
+    /// squash effect) is no move: snapping to the interpolated pose would lose motion every frame.
+    /// </summary>
+    static bool MovedByCode(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        if (t.Version == rb.writtenVersion) return false;
+        Vector2 p = t.Position2;
+        bool moved = !NearlyEqual(p.X, rb.writtenPosition.X) || !NearlyEqual(p.Y, rb.writtenPosition.Y) ||
+                     !NearlyEqual(t.Rotation, rb.writtenRotation);
+        if (!moved) rb.writtenVersion = t.Version;
+        return moved;
+    }
+
+    static bool NearlyEqual(float x, float y) => MathF.Abs(x - y) <= 1e-5f * (1f + MathF.Abs(x));
 
     /// <summary>Puts the body where its transform is, with no sweep and no interpolation from the old place.</summary>
     internal void Teleport(Rigidbody rb)
@@ -281,7 +298,7 @@ public sealed class PhysicsWorld
             b.Enabled = want;
             if (want) Teleport(rb);
         }
-        else if (want && rb.Transform.Version != rb.writtenVersion)
+        else if (want && MovedByCode(rb))
         {
             Teleport(rb);
         }
@@ -458,12 +475,7 @@ public sealed class PhysicsWorld
     static Matrix3x2 InverseRigid(Vector2 position, float degrees) =>
         Matrix3x2.CreateTranslation(-position) * Matrix3x2.CreateRotation(-degrees * Mathx.Deg2Rad);
 
-    static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b)
-    {
-        const float eps = 1e-5f;
-        return Close(a.M11, b.M11) && Close(a.M12, b.M12) && Close(a.M21, b.M21) &&
-               Close(a.M22, b.M22) && Close(a.M31, b.M31) && Close(a.M32, b.M32);
-
-        static bool Close(float x, float y) => MathF.Abs(x - y) <= eps * (1f + MathF.Abs(x));
-    }
+    static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b) =>
+        NearlyEqual(a.M11, b.M11) && NearlyEqual(a.M12, b.M12) && NearlyEqual(a.M21, b.M21) &&
+        NearlyEqual(a.M22, b.M22) && NearlyEqual(a.M31, b.M31) && NearlyEqual(a.M32, b.M32);
 }

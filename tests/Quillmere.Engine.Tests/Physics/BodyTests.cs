@@ -97,6 +97,26 @@ public class BodyTests
         Assert.Equal(6f * 0.5f, plain.Position.X, 2);   // 30 frames of 1/60 s: 25 steps of 0.02 s
     }
 
+    sealed class Squash : Component
+    {
+        protected internal override void Update() =>
+            Transform.LocalScale = new Vector3(1f + 0.1f * MathF.Sin(Time.Now * 20f), 1f, 1f);
+    }
+
+    [Fact]
+    public void Rescaling_an_interpolated_body_every_frame_does_not_hold_it_back()
+    {
+        using var tw = new TestWorld();
+        var ship = Circle(Vector2.Zero, 0.5f, "Ship");
+        var rb = Body(ship, RigidbodyType.Dynamic);
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        ship.SceneObject.AddComponent<Squash>();
+        rb.Velocity = new Vector2(6, 0);
+        tw.Host.RunSeconds(1f);
+        Assert.InRange(rb.Position.X, 5.8f, 6.2f);
+        Assert.True(ship.WorldRadius > 0.5f);   // the collider still grows with the squash
+    }
+
     [Fact]
     public void Time_scale_zero_stops_every_body()
     {
