@@ -23,6 +23,8 @@ public class PhysicsQueryBench
     readonly float[] rayLengths = new float[Rays];
     readonly Vector2[] circleCenters = new Vector2[Overlaps];
     readonly float[] circleRadii = new float[Overlaps];
+    readonly List<Transform> sentries = new();
+    int frame;
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +37,7 @@ public class PhysicsQueryBench
         for (int i = 0; i < Colliders; i++)
         {
             var o = new SceneObject($"Wall {i}");
+            if (i % 30 == 0) sentries.Add(o.Transform);
             o.Transform.Position2 = Spot();
             o.Transform.Rotation = (float)random.NextDouble() * 360f;
             switch (i % 3)
@@ -90,6 +93,21 @@ public class PhysicsQueryBench
     {
         int total = 0;
         for (int i = 0; i < Rays; i++) total += Physics2D.Raycast(rayOrigins[i], rayDirections[i], rayLengths[i], hits);
+        for (int i = 0; i < Overlaps; i++) total += Physics2D.OverlapCircle(circleCenters[i], circleRadii[i], found);
+        return total;
+    }
+
+    /// <summary>The same with ten sentries stepping their transforms in between, as turrets do every frame.</summary>
+    [Benchmark]
+    public int RaysAndOverlapsWhileSentriesMove()
+    {
+        int total = 0;
+        frame++;
+        for (int i = 0; i < Rays; i++)
+        {
+            if (i % 20 == 0) sentries[i / 20].Translate(new Vector2((frame & 1) == 0 ? 0.05f : -0.05f, 0f));
+            total += Physics2D.Raycast(rayOrigins[i], rayDirections[i], rayLengths[i], hits);
+        }
         for (int i = 0; i < Overlaps; i++) total += Physics2D.OverlapCircle(circleCenters[i], circleRadii[i], found);
         return total;
     }

@@ -52,6 +52,47 @@ public class ShapeTests
     }
 
     [Fact]
+    public void Generated_rock_outlines_build_cleanly_and_cover_exactly_the_rock()
+    {
+        using var tw = new TestWorld();
+        var warnings = new List<string>();
+        Action<LogLevel, string> listen = (level, text) => { if (level == LogLevel.Warning) warnings.Add(text); };
+        Log.AddListener(listen);
+        var random = new Random(3);
+        var buffer = new Collider[4];
+        try
+        {
+            for (int rock = 0; rock < 40; rock++)
+            {
+                // Lumpy outlines of 22 to 29 points, like the generated asteroids, some with deep dents.
+                int n = 22 + random.Next(8);
+                float p1 = (float)random.NextDouble(), p2 = (float)random.NextDouble();
+                float dent = rock % 4 == 0 ? 0.5f : 0f;
+                var radii = new float[n];
+                var outline = new Vector2[n];
+                for (int i = 0; i < n; i++)
+                {
+                    float t = MathF.Tau * i / n;
+                    radii[i] = 2f * (0.86f + 0.1f * MathF.Sin(6.28f * p1 + 2 * t) + 0.06f * MathF.Sin(6.28f * p2 + 3 * t)
+                                     + 0.07f * ((float)random.NextDouble() - 0.5f) - (i % 5 == 0 ? dent : 0f));
+                    outline[i] = new Vector2(MathF.Cos(t), MathF.Sin(t)) * radii[i];
+                }
+                var o = new SceneObject($"Rock {rock}");
+                o.Transform.Position2 = new Vector2(rock * 10, 0);
+                o.AddComponent<PolygonCollider>().SetPath(outline);
+                for (int i = 0; i < n; i++)
+                {
+                    var dir = Vector2.Normalize(outline[i]);
+                    Assert.Equal(1, Physics2D.OverlapPoint(o.Transform.Position2 + dir * radii[i] * 0.97f, buffer));
+                    Assert.Equal(0, Physics2D.OverlapPoint(o.Transform.Position2 + dir * radii[i] * 1.03f, buffer));
+                }
+            }
+            Assert.Empty(warnings);
+        }
+        finally { Log.RemoveListener(listen); }
+    }
+
+    [Fact]
     public void Self_crossing_outline_warns_and_uses_its_hull()
     {
         using var tw = new TestWorld();
