@@ -224,6 +224,7 @@ public class Transform
 
     void MarkDirty()
     {
+        SceneObject.World.Physics.transformEpoch++;
         if (worldDirty) { Version++; MarkChildrenDirty(); return; }
         worldDirty = true;
         Version++;

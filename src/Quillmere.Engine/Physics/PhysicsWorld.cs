@@ -1,17 +1,481 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
 namespace Quillmere.Engine.Physics;
 
-/// <summary>The world's 2D physics. (Stand-in until the physics layer lands.)</summary>
+/// <summary>
+/// The world's 2D physics: keeps the solver's bodies and fixtures in step with the scene's rigid bodies,
+/// colliders and transforms, runs the fixed steps, tracks contacts and answers queries.
+/// </summary>
 public sealed class PhysicsWorld
 {
     readonly World world;
-    internal PhysicsWorld(World world) => this.world = world;
+    readonly AWorld sim;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly List<Shape> shapeScratch = new();
+    readonly ContactTracker contacts;
+    readonly PhysicsQueries queries;
+    int nextColliderId = 1;
+    int syncedEpoch = -1;
+    bool structureDirty = true;
+    bool bodiesChanged = true;
 
-    internal void OnComponentAdded(Component c) { }
-    internal void OnComponentRemoved(Component c) { }
+    /// <summary>Bumped by every transform change; queries resynchronise only when it moved.</summary>
+    internal int transformEpoch;
 
-    /// <summary>One fixed step: move bodies, then deliver contact-begin calls.</summary>
-    internal void Step(float dt) { _ = world; }
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        sim = new AWorld(AVec.Zero);
+        // Triggers are decided by our own overlap pass; the solver never needs contacts for them.
+        sim.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
+        contacts = new ContactTracker(world, sim);
+        queries = new PhysicsQueries(this, sim);
+    }
 
-    /// <summary>Once a frame after the fixed steps; interpolated bodies place their transforms.</summary>
-    internal void AfterSteps(float alpha) { }
+    /// <summary>Acceleration applied to dynamic bodies, scaled by each body's gravity scale. Zero by default.</summary>
+    public Vector2 Gravity { get; set; }
+
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Pairs touching after the last step (triggers and solid contacts).</summary>
+    public int TouchingPairCount => contacts.TouchingCount;
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Every collider along the segment (triggers included), nearest first, into the caller's buffer.</summary>
+    public int Raycast(Vector2 origin, Vector2 direction, float distance, RaycastHit[] results) =>
+        queries.Raycast(origin, direction, distance, results);
+
+    /// <summary>Every collider overlapping the circle (triggers included), into the caller's buffer.</summary>
+    public int OverlapCircle(Vector2 center, float radius, Collider[] results) => queries.OverlapCircle(center, radius, results);
+
+    public int OverlapPoint(Vector2 point, Collider[] results) => queries.OverlapPoint(point, results);
+
+    /// <summary>Brings the simulation up to date with transforms and collider fields now.</summary>
+    public void SyncTransforms() => Sync();
+
+    internal void EnsureSynced()
+    {
+        if (structureDirty || bodiesChanged || transformEpoch != syncedEpoch) Sync();
+    }
+
+    internal void MarkStructureDirty() => structureDirty = true;
+
+    internal void Forget(Collider c) => contacts.Forget(c.physicsId);
+
+    // ---------------------------------------------------------------- registration
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Rigidbody rb:
+                bodies.Add(rb);
+                bodiesChanged = true;
+                break;
+            case Collider col:
+                col.physicsId = nextColliderId++;
+                colliders.Add(col);
+                structureDirty = true;
+                break;
+        }
+    }
+
+    internal void OnComponentRemoved(Component c)
+    {
+        switch (c)
+        {
+            case Rigidbody rb:
+                for (int i = rb.colliders.Count - 1; i >= 0; i--)
+                {
+                    var col = rb.colliders[i];
+                    Detach(col);
+                    col.syncedVersion = int.MinValue;
+                }
+                if (rb.body != null) sim.Remove(rb.body);
+                rb.body = null;
+                bodies.Remove(rb);
+                bodiesChanged = true;
+                break;
+            case Collider col:
+                Detach(col);
+                colliders.Remove(col);
+                break;
+        }
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>One fixed step: sync, move bodies, then deliver contact-begin calls.</summary>
+    internal void Step(float dt)
+    {
+        Sync();
+        Vector2 gravity = Gravity;
+        for (int i = 0; i < bodies.Count; i++) PrepareStep(bodies[i], dt, gravity);
+        sim.Step(dt);
+        for (int i = 0; i < bodies.Count; i++) FinishStep(bodies[i]);
+        contacts.Collect(bodies);
+        contacts.Deliver();
+    }
+
+    /// <summary>Once a frame after the fixed steps; moving bodies place their transforms.</summary>
+    internal void AfterSteps(float alpha)
+    {
+        bool wasSynced = !structureDirty && transformEpoch == syncedEpoch;
+        for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i], alpha);
+        // Our own writes agree with the simulation; they need no resync.
+        if (wasSynced) MarkWritesSynced();
+    }
+
+    void MarkWritesSynced()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            for (int k = 0; k < rb.colliders.Count; k++)
+            {
+                var col = rb.colliders[k];
+                if (col.built) col.syncedVersion = col.Transform.Version;
+            }
+        }
+        syncedEpoch = transformEpoch;
+    }
+
+    void PrepareStep(Rigidbody rb, float dt, Vector2 gravity)
+    {
+        var b = rb.body;
+        rb.movedThisStep = rb.rotatedThisStep = false;
+        if (b == null || !b.Enabled)
+        {
+            rb.hasMove = rb.hasRotationMove = false;
+            rb.pendingForce = Vector2.Zero;
+            rb.pendingTorque = 0f;
+            return;
+        }
+        if (b.BodyType == ABodyType.Dynamic)
+        {
+            Vector2 force = rb.pendingForce;
+            if (rb.gravityScale != 0f && gravity != Vector2.Zero) force += gravity * rb.gravityScale * b.Mass;
+            if (force != Vector2.Zero) b.ApplyForce(force.ToAether());
+            if (rb.pendingTorque != 0f) b.ApplyTorque(rb.pendingTorque);
+        }
+        rb.pendingForce = Vector2.Zero;
+        rb.pendingTorque = 0f;
+
+        if (b.BodyType == ABodyType.Static)
+        {
+            if (rb.hasMove) rb.Transform.Position2 = rb.moveTarget;
+            if (rb.hasRotationMove) rb.Transform.Rotation = rb.rotationTarget;
+            if (rb.hasMove || rb.hasRotationMove) Teleport(rb);
+        }
+        else
+        {
+            if (rb.hasMove)
+            {
+                rb.savedVelocity = b.LinearVelocity.ToNumerics();
+                b.LinearVelocity = ((rb.moveTarget - b.Position.ToNumerics()) / dt).ToAether();
+                rb.movedThisStep = true;
+            }
+            if (rb.hasRotationMove)
+            {
+                rb.savedAngular = b.AngularVelocity;
+                b.AngularVelocity = (rb.rotationTarget * Mathx.Deg2Rad - b.Rotation) / dt;
+                rb.rotatedThisStep = true;
+            }
+        }
+        rb.hasMove = rb.hasRotationMove = false;
+        rb.stepVelocity = b.BodyType == ABodyType.Static ? Vector2.Zero : b.LinearVelocity.ToNumerics();
+    }
+
+    static void FinishStep(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null || !b.Enabled) return;
+        // A move request carries its velocity for one step only.
+        if (rb.movedThisStep) b.LinearVelocity = rb.savedVelocity.ToAether();
+        if (rb.rotatedThisStep) b.AngularVelocity = rb.savedAngular;
+        rb.previousPosition = rb.currentPosition;
+        rb.previousRotation = rb.currentRotation;
+        rb.currentPosition = b.Position.ToNumerics();
+        rb.currentRotation = b.Rotation * Mathx.Rad2Deg;
+    }
+
+    void WriteBack(Rigidbody rb, float alpha)
+    {
+        var b = rb.body;
+        if (b == null || !b.Enabled || b.BodyType == ABodyType.Static) return;
+        var t = rb.Transform;
+        // Code moved the transform since our last write and no step has seen it yet: its pose wins.
+        if (MovedByCode(rb)) { Teleport(rb); return; }
+        Vector2 pos = rb.currentPosition;
+        float rot = rb.currentRotation;
+        if (rb.interpolation == RigidbodyInterpolation.Interpolate)
+        {
+            pos = Vector2.Lerp(rb.previousPosition, rb.currentPosition, alpha);
+            rot = rb.previousRotation + (rb.currentRotation - rb.previousRotation) * alpha;
+        }
+        if (pos == rb.writtenPosition && rot == rb.writtenRotation) return;
+        if (pos != rb.writtenPosition) t.Position2 = pos;
+        if (rot != rb.writtenRotation) t.Rotation = rot;
+        rb.writtenPosition = pos;
+        rb.writtenRotation = rot;
+        rb.writtenVersion = t.Version;
+    }
+
+    /// <summary>
+    /// True when something other than us placed the body's transform elsewhere. A change of scale alone (a
+    /// squash effect) is no move: snapping to the interpolated pose would lose motion every frame.
+    /// </summary>
+    static bool MovedByCode(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        if (t.Version == rb.writtenVersion) return false;
+        Vector2 p = t.Position2;
+        bool moved = !NearlyEqual(p.X, rb.writtenPosition.X) || !NearlyEqual(p.Y, rb.writtenPosition.Y) ||
+                     !NearlyEqual(t.Rotation, rb.writtenRotation);
+        if (!moved) rb.writtenVersion = t.Version;
+        return moved;
+    }
+
+    static bool NearlyEqual(float x, float y) => MathF.Abs(x - y) <= 1e-5f * (1f + MathF.Abs(x));
+
+    /// <summary>Puts the body where its transform is, with no sweep and no interpolation from the old place.</summary>
+    internal void Teleport(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        var t = rb.Transform;
+        Vector2 pos = t.Position2;
+        float rot = t.Rotation;
+        b.SetTransform(pos.ToAether(), rot * Mathx.Deg2Rad);
+        rb.previousPosition = rb.currentPosition = rb.writtenPosition = pos;
+        rb.previousRotation = rb.currentRotation = rb.writtenRotation = rot;
+        rb.writtenVersion = t.Version;
+    }
+
+    // ---------------------------------------------------------------- sync
+
+    internal void Sync()
+    {
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].massDirty) ApplyMass(bodies[i]);
+        bodiesChanged = false;
+        structureDirty = false;
+        syncedEpoch = transformEpoch;
+    }
+
+    void SyncBody(Rigidbody rb)
+    {
+        if (rb.destroyed) return;
+        var b = rb.body;
+        if (b == null)
+        {
+            var t = rb.Transform;
+            b = rb.body = sim.CreateBody(t.Position2.ToAether(), t.Rotation * Mathx.Deg2Rad, ToSolver(rb.bodyType));
+            b.Tag = rb;
+            b.SleepingAllowed = false; // bodies are few, and sleeping ones miss transform-moved walls
+            if (b.BodyType != ABodyType.Static)
+            {
+                b.LinearVelocity = rb.velocity.ToAether();
+                b.AngularVelocity = rb.angularVelocity * Mathx.Deg2Rad;
+            }
+            rb.massDirty = true;
+            Teleport(rb);
+        }
+        ApplySettings(rb);
+        bool want = rb.enabledState && rb.simulated;
+        if (b.Enabled != want)
+        {
+            b.Enabled = want;
+            if (want) Teleport(rb);
+        }
+        else if (want && MovedByCode(rb))
+        {
+            Teleport(rb);
+        }
+    }
+
+    internal void ApplySettings(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        var type = ToSolver(rb.bodyType);
+        if (b.BodyType != type)
+        {
+            b.BodyType = type;
+            rb.massDirty = true;
+        }
+        float linear = Sanitize(rb.linearDamping), angular = Sanitize(rb.angularDamping);
+        if (b.LinearDamping != linear) b.LinearDamping = linear;
+        if (b.AngularDamping != angular) b.AngularDamping = angular;
+        if (b.FixedRotation != rb.freezeRotation)
+        {
+            b.FixedRotation = rb.freezeRotation;
+            rb.massDirty = true;
+        }
+        if (b.IsBullet != rb.continuousCollision) b.IsBullet = rb.continuousCollision;
+        if (!rb.mass.Equals(rb.appliedMass)) rb.massDirty = true;
+    }
+
+    static float Sanitize(float damping) => float.IsFinite(damping) && damping > 0f ? damping : 0f;
+
+    static ABodyType ToSolver(RigidbodyType type) => type switch
+    {
+        RigidbodyType.Kinematic => ABodyType.Kinematic,
+        RigidbodyType.Static => ABodyType.Static,
+        _ => ABodyType.Dynamic,
+    };
+
+    void ApplyMass(Rigidbody rb)
+    {
+        rb.massDirty = false;
+        bool changed = !rb.mass.Equals(rb.appliedMass);
+        rb.appliedMass = rb.mass;
+        var b = rb.body;
+        if (b == null || b.BodyType != ABodyType.Dynamic) return;
+        float mass = rb.mass;
+        if (!(mass > 0f) || !float.IsFinite(mass))
+        {
+            if (changed) Log.Warning($"Rigidbody on '{rb.Transform.Path}' has a mass of {rb.mass}; using 1.");
+            mass = 1f;
+        }
+        b.ResetMassData();
+        float densityMass = b.Mass, densityInertia = b.Inertia;
+        b.Mass = mass;
+        // Keep the shape's spread of mass: scale the inertia with the mass.
+        if (densityMass > 0f && densityInertia > 0f && !b.FixedRotation) b.Inertia = densityInertia * mass / densityMass;
+    }
+
+    void SyncCollider(Collider c)
+    {
+        bool want = c.enabledState && !c.destroyed;
+        if (!want)
+        {
+            if (c.built || c.ownBody != null || c.host != null) Detach(c);
+            c.syncedVersion = int.MinValue;
+            return;
+        }
+        var t = c.Transform;
+        int version = t.Version;
+        bool moved = version != c.syncedVersion;
+        if (moved || bodiesChanged)
+        {
+            var rb = FindHost(c);
+            if (rb != c.host)
+            {
+                Detach(c);
+                c.host = rb;
+                rb?.colliders.Add(c);
+            }
+        }
+        var frame = c.host?.Transform ?? t;
+        bool rebuild = !c.built || c.isTrigger != c.builtTrigger || c.offset != c.builtOffset || c.ShapeFieldsChanged();
+        Matrix3x2 toFrame = c.builtToFrame;
+        if (moved || rebuild)
+        {
+            toFrame = t.LocalToWorld * InverseRigid(frame.Position2, frame.Rotation);
+            if (!rebuild && !NearlyEqual(toFrame, c.builtToFrame)) rebuild = true;
+        }
+        if (rebuild) Build(c, toFrame);
+        else if (c.host == null && moved && c.ownBody != null)
+            c.ownBody.SetTransform(t.Position2.ToAether(), t.Rotation * Mathx.Deg2Rad);
+        c.syncedVersion = version;
+    }
+
+    static Rigidbody? FindHost(Collider c)
+    {
+        var rb = c.SceneObject.GetComponentInParent<Rigidbody>();
+        return rb != null && rb.body != null ? rb : null;
+    }
+
+    void Build(Collider c, in Matrix3x2 toFrame)
+    {
+        RemoveFixtures(c);
+        shapeScratch.Clear();
+        string? problem = c.BuildShapes(toFrame, shapeScratch);
+        if (problem != c.lastProblem)
+        {
+            if (problem != null)
+                Log.Warning($"{c.GetType().Name} on '{c.Transform.Path}' {problem}" +
+                            (shapeScratch.Count == 0 ? "; it collides with nothing." : "."));
+            c.lastProblem = problem;
+        }
+
+        Body target;
+        if (c.host != null)
+        {
+            if (c.ownBody != null) { sim.Remove(c.ownBody); c.ownBody = null; }
+            target = c.host.body!;
+            c.host.massDirty = true;
+        }
+        else
+        {
+            var t = c.Transform;
+            if (c.ownBody == null)
+            {
+                c.ownBody = sim.CreateBody(t.Position2.ToAether(), t.Rotation * Mathx.Deg2Rad, ABodyType.Static);
+                c.ownBody.Tag = c;
+            }
+            else c.ownBody.SetTransform(t.Position2.ToAether(), t.Rotation * Mathx.Deg2Rad);
+            target = c.ownBody;
+        }
+        for (int i = 0; i < shapeScratch.Count; i++)
+        {
+            var f = target.CreateFixture(shapeScratch[i]);
+            f.IsSensor = c.isTrigger;
+            f.Tag = c;
+            c.fixtures.Add(f);
+        }
+        shapeScratch.Clear();
+        c.built = true;
+        c.builtTrigger = c.isTrigger;
+        c.builtOffset = c.offset;
+        c.builtToFrame = toFrame;
+        c.RememberShapeFields();
+    }
+
+    static void RemoveFixtures(Collider c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            f.Body?.Remove(f);
+        }
+        c.fixtures.Clear();
+    }
+
+    void Detach(Collider c)
+    {
+        RemoveFixtures(c);
+        if (c.host != null)
+        {
+            c.host.colliders.Remove(c);
+            c.host.massDirty = true;
+            c.host = null;
+        }
+        if (c.ownBody != null)
+        {
+            sim.Remove(c.ownBody);
+            c.ownBody = null;
+        }
+        c.built = false;
+        contacts.Forget(c.physicsId);
+    }
+
+    /// <summary>World-to-frame for a frame at <paramref name="position"/> turned by <paramref name="degrees"/>.</summary>
+    static Matrix3x2 InverseRigid(Vector2 position, float degrees) =>
+        Matrix3x2.CreateTranslation(-position) * Matrix3x2.CreateRotation(-degrees * Mathx.Deg2Rad);
+
+    static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b) =>
+        NearlyEqual(a.M11, b.M11) && NearlyEqual(a.M12, b.M12) && NearlyEqual(a.M21, b.M21) &&
+        NearlyEqual(a.M22, b.M22) && NearlyEqual(a.M31, b.M31) && NearlyEqual(a.M32, b.M32);
 }

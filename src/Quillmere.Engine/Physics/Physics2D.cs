@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Quillmere.Engine.Physics;
+
+/// <summary>
+/// Physics queries of the running world. Results go into caller-owned buffers (reuse them: nothing is
+/// allocated); queries see transforms as they stand now, and include triggers, which callers filter.
+/// </summary>
+public static class Physics2D
+{
+    static PhysicsWorld P => World.Active.Physics;
+
+    /// <summary>Acceleration of dynamic bodies; zero unless a level wants it.</summary>
+    public static Vector2 Gravity
+    {
+        get => P.Gravity;
+        set => P.Gravity = value;
+    }
+
+    /// <summary>
+    /// Every collider met along the segment from <paramref name="origin"/>, <paramref name="distance"/> long,
+    /// nearest first; when more are met than the buffer holds, the nearest ones are kept. A collider that
+    /// contains the origin is met at distance 0. Returns how many entries were filled.
+    /// </summary>
+    public static int Raycast(Vector2 origin, Vector2 direction, float distance, RaycastHit[] results) =>
+        P.Raycast(origin, direction, distance, results);
+
+    /// <summary>Colliders overlapping the circle, in no particular order, at most the buffer's length.</summary>
+    public static int OverlapCircle(Vector2 center, float radius, Collider[] results) =>
+        P.OverlapCircle(center, radius, results);
+
+    /// <summary>Colliders covering the point, at most the buffer's length.</summary>
+    public static int OverlapPoint(Vector2 point, Collider[] results) => P.OverlapPoint(point, results);
+
+    /// <summary>Applies transform moves and collider edits to the simulation now instead of at the next step.</summary>
+    public static void SyncTransforms() => P.SyncTransforms();
+}
