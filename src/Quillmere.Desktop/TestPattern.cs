@@ -10,7 +10,7 @@ namespace Quillmere.Desktop;
 /// Regions are laid out on a 1080 x 1920 canvas (y up) so a screenshot can be checked at known places:
 /// orientation (red top-left), texture rows (yellow over green), a missing shader falling back (magenta),
 /// additive blending (yellow between red and green), a scissor clip, a texture re-uploaded after a change
-/// (cyan), and a custom shader fed by material and global values (blue and white stripes).
+/// (cyan), and a custom shader fed by material and global values (blue and white stripes, dimmed in their lower half by a second texture).
 /// </summary>
 public sealed class TestPattern
 {
@@ -53,7 +53,13 @@ public sealed class TestPattern
         changing.Fill(EngineColor.Black);
         stripes = new Material(StripeShader, "test stripes");
         stripes.SetFloat("stripes", Stripes);
-        missing = new Material(MissingShader, "test missing");
+        // A second texture through a material sampler: full strength on top, half below.
+        var mask = new Texture(1, 2, "test stripe mask") { Filter = FilterMode.Point };
+        mask.SetPixel(0, 0, new EngineColor(0.5f, 0.5f, 0.5f));
+        mask.SetPixel(0, 1, EngineColor.White);
+        stripes.SetTexture("stripeMask", mask);
+        // The fallback also shows the material colour tinting white vertices.
+        missing = new Material(MissingShader, "test missing") { Color = Magenta };
         additive = new Material(Material.DefaultShader, "test additive") { Blend = BlendMode.Additive };
     }
 
@@ -89,7 +95,7 @@ public sealed class TestPattern
             V(Vector2.Transform(new Vector2(-0.6f, 0.6f), rot), 0, 1, new EngineColor(0.2f, 0.6f, 1f)));
 
         Quad(list, ui, Texture.White, null, Orientation, EngineColor.Red);
-        Quad(list, ui, Texture.White, missing, Fallback, Magenta);
+        Quad(list, ui, Texture.White, missing, Fallback, EngineColor.White);
         Quad(list, ui, rows, null, TextureRows, EngineColor.White);
         Quad(list, ui, Texture.White, null, AdditiveRed, EngineColor.Red);
         Quad(list, ui, Texture.White, additive, AdditiveGreen, EngineColor.Green);

@@ -74,9 +74,12 @@ public class WindowSmokeTests
             Near((0, 255, 255), shot.Centre(TestPattern.Reupload), "texture changed after its first upload");
 
             float band = TestPattern.CanvasWidth / TestPattern.Stripes;
-            float sy = TestPattern.StripesBand.Center.Y;
-            Near((0, 0, 255), shot.At(band * 0.5f, sy), "first stripe takes the global colour");
-            Near(white, shot.At(band * 1.5f, sy), "second stripe white");
+            var sb = TestPattern.StripesBand;
+            float top = sb.Y + sb.Height * 0.75f, bottom = sb.Y + sb.Height * 0.25f;
+            Near((0, 0, 255), shot.At(band * 0.5f, top), "first stripe takes the global colour");
+            Near(white, shot.At(band * 1.5f, top), "second stripe white");
+            Near((0, 0, 128), shot.At(band * 0.5f, bottom), "material texture dims the lower half");
+            Near((128, 128, 128), shot.At(band * 1.5f, bottom), "material texture dims the lower half");
 
             var warnings = r.Stderr.Split('\n').Where(l => l.StartsWith("[warning]", StringComparison.Ordinal)).ToList();
             Assert.Single(warnings);

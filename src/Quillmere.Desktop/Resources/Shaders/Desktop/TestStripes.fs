@@ -8,6 +8,7 @@ in vec4 fragColor;
 uniform sampler2D texture0;
 uniform float stripes;      // from the material
 uniform vec4 stripeColor;   // from the shader globals
+uniform sampler2D stripeMask; // from the material
 
 out vec4 finalColor;
 
@@ -15,5 +16,5 @@ void main()
 {
     float band = floor(fragTexCoord.x * stripes);
     vec4 c = mod(band, 2.0) < 0.5 ? stripeColor : vec4(1.0);
-    finalColor = c * texture(texture0, fragTexCoord) * fragColor;
+    finalColor = c * texture(texture0, fragTexCoord) * texture(stripeMask, fragTexCoord) * fragColor;
 }
