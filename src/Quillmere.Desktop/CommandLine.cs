@@ -161,7 +161,7 @@ public static class CommandLine
     /// <summary>The option set; made per parse so nothing static holds parser state.</summary>
     sealed class Symbols
     {
-        public readonly Option<string> Scene = Text("--scene", "INDEX|NAME", "First scene, by build index or name (default: build index 0)");
+        public readonly Option<string> Scene = Text("--scene", "INDEX|NAME", "First scene, by build index or name (default: build index 0; \"Test Pattern\" draws the window check picture)");
         public readonly Option<string> DataDir = Text("--data-dir", "DIR", "Folder for the save and preferences (default: $QUILLMERE_DATA_DIR, else $XDG_DATA_HOME/Quillmere, else ~/.local/share/Quillmere)");
         public readonly Option<bool> Headless = new("--headless") { Description = "Run the game loop without a window (no display needed)" };
         public readonly Option<string> Frames = Text("--frames", "N", "Quit after N frames");

@@ -8,6 +8,7 @@ public static class GameRunner
 {
     public static int Run(HostOptions options)
     {
+        StartupTimer.Report("command line read");
         // Ctrl+C and a polite kill end the loop like closing the window, so preferences are flushed.
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; App.Quit(); };
         Console.CancelKeyPress += onCancel;
@@ -39,6 +40,7 @@ public static class GameRunner
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {why}");
             return ExitCodes.Failure;
         }
+        StartupTimer.Report("window open");
         if (options.Scene == TestPattern.SceneName)
         {
             TestPattern.Register(host.World);

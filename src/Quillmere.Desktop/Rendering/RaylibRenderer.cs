@@ -101,7 +101,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetClip(cmd.Clip);
         SetBlend(material?.Blend ?? EngineBlend.Alpha);
         SetShader(shader);
-        shader.Apply(material, textures);
+        shader.Apply(material);
 
         uint texId = textures.Get(cmd.Texture).Id;
         var tint = material?.Color ?? EngineColor.White;

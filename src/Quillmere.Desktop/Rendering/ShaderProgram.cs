@@ -40,7 +40,7 @@ public sealed unsafe class ShaderProgram
         new(name, shader, false, kinds);
 
     /// <summary>Sends the material's and the globals' values if they differ from what the shader holds.</summary>
-    public void Apply(Material? material, GpuTextures textures)
+    public void Apply(Material? material)
     {
         if (IsDefault) return;
         if (ReferenceEquals(material, appliedMaterial) && (material?.Version ?? 0) == appliedMaterialVersion

@@ -88,10 +88,11 @@ public class WindowSmokeTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // When the game's scenes land, this becomes a run of "--scene 2" (the first rescue) checked for more than
+    // one colour; until then an empty world draws only its clear colour, which must still come out as a PNG.
     [DisplayFact]
-    public void ScreenshotOfTheEmptyGameIsTheClearColourAndStillWritten()
+    public void ScreenshotOfTheEmptyGameIsStillWritten()
     {
-        // With no scenes yet the window draws nothing but its clear colour; that must still come out as a PNG.
         string dir = BuiltProgram.TempDir();
         string png = Path.Combine(dir, "empty.png");
         try
