@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+using Quillmere.Engine;
+
+namespace Quillmere.Desktop;
+
+/// <summary>Runs the game as the options say, headless or in a window, and answers with an exit code.</summary>
+public static class GameRunner
+{
+    public static int Run(HostOptions options)
+    {
+        StartupTimer.Report("command line read");
+        // Ctrl+C and a polite kill end the loop like closing the window, so preferences are flushed.
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; App.Quit(); };
+        Console.CancelKeyPress += onCancel;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; App.Quit(); });
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    static int RunHeadless(HostOptions options)
+    {
+        using var host = new HeadlessHost(options, HookErrorPolicy.Log);
+        if (options.Scene == TestPattern.SceneName) TestPattern.Register(host.World);
+        if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
+        host.Run();
+        return ExitCodes.Ok;
+    }
+
+    static int RunWindowed(HostOptions options)
+    {
+        using var host = new RaylibHost(options);
+        if (host.OpenWindow() is string why)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {why}");
+            return ExitCodes.Failure;
+        }
+        StartupTimer.Report("window open");
+        if (options.Scene == TestPattern.SceneName)
+        {
+            TestPattern.Register(host.World);
+            host.Overlay = new TestPattern().Draw;
+        }
+        if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
+        host.Run();
+
+        if (options.ScreenshotPath is string shot)
+        {
+            if (host.Renderer!.SaveScreenshot(shot) is string error)
+            {
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: screenshot not written to '{shot}': {error}");
+                return ExitCodes.Failure;
+            }
+        }
+        return ExitCodes.Ok;
+    }
+
+    static int BootFailed(HostOptions options)
+    {
+        if (options.Scene != null)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: --scene: '{options.Scene}' could not be loaded (see the error above)");
+            return ExitCodes.Usage;
+        }
+        Console.Error.WriteLine($"{CommandLine.ProgramName}: the first scene could not be loaded (see the error above)");
+        return ExitCodes.Failure;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Quillmere.Desktop.Rendering;
+using Quillmere.Engine;
+using Quillmere.Engine.Rendering;
+using Raylib_cs;
+
+namespace Quillmere.Desktop;
+
+/// <summary>
+/// The desktop host: a resizable portrait window, frames on the real clock at the target rate, the world's
+/// drawing executed by <see cref="RaylibRenderer"/>. F11 toggles full screen; focus loss and minimising
+/// pause; closing the window, <see cref="App.Quit"/> or the frame limit end the loop.
+/// </summary>
+public sealed class RaylibHost : GameHost
+{
+    public const string WindowTitle = "Quillmere";
+
+    readonly DrawList drawList = new();
+    readonly FocusTracker focus = new();
+    readonly ScreenAwake screenAwake = new();
+    RaylibRenderer? renderer;
+    int appliedFps = -1;
+    bool windowOpen;
+
+    /// <summary>Extra drawing appended after the world's (the desktop test pattern).</summary>
+    public Action<DrawList>? Overlay { get; set; }
+
+    public RaylibRenderer? Renderer => renderer;
+    public int FramesDrawn { get; private set; }
+
+    public RaylibHost(HostOptions options) : base(options) { }
+
+    /// <summary>Opens the window; null on success, else why it could not.</summary>
+    public string? OpenWindow()
+    {
+        if (DisplayProbe.WhyNoDisplay() is string why) return why;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+            return $"no display: could not open a window (is the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} reachable?); {DisplayProbe.NoDisplayHint}";
+        windowOpen = true;
+        // Escape is the game's back key, never "close the program".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
+        if (Options.Fullscreen) ToggleFullscreen();
+        renderer = new RaylibRenderer();
+        ApplyFrameRate();
+        return null;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        if (renderer == null) throw new InvalidOperationException("OpenWindow first.");
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!Raylib.WindowShouldClose() && !App.QuitRequested && (Options.Frames is not int max || FramesDrawn < max))
+        {
+            ApplyFrameRate();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) App.NotifyPaused(focus.Paused);
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = FrameClock.Clamp(now - last);
+            last = now;
+            screenAwake.Tick(App.KeepScreenAwake, dt);
+
+            World.Frame(dt);
+            drawList.ScreenWidth = Raylib.GetRenderWidth();
+            drawList.ScreenHeight = Raylib.GetRenderHeight();
+            World.Rendering.Collect(drawList);
+            Overlay?.Invoke(drawList);
+            renderer.Render(drawList);
+            FramesDrawn++;
+            if (FramesDrawn == 1) StartupTimer.Report("first frame drawn");
+        }
+    }
+
+    void ApplyFrameRate()
+    {
+        int fps = FrameClock.TargetFps(App.TargetFrameRate);
+        if (fps == appliedFps) return;
+        Raylib.SetTargetFPS(fps);
+        appliedFps = fps;
+    }
+
+    // Borderless full screen at the desktop's resolution: no mode switch, and alt-tab stays friendly.
+    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        screenAwake.Dispose();
+        renderer?.Dispose();
+        renderer = null;
+        if (windowOpen) Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Quillmere.Game.Tests.Desktop;
+
+/// <summary>Runs the built quillmere program (copied next to the tests by the project reference).</summary>
+public static class BuiltProgram
+{
+    public sealed record Outcome(int ExitCode, string Stdout, string Stderr);
+
+    public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "quillmere.dll");
+
+    /// <summary>Runs it to the end. The wait bound only stops a hung run from hanging the suite.</summary>
+    public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) start.Environment.Remove(k);
+                else start.Environment[k] = v;
+            }
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"quillmere {string.Join(' ', args)} did not finish");
+        }
+        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillmere-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
