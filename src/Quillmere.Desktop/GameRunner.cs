@@ -26,6 +26,7 @@ public static class GameRunner
     static int RunHeadless(HostOptions options)
     {
         using var host = new HeadlessHost(options, HookErrorPolicy.Log);
+        host.World.AddSystem(new Quillmere.Engine.Audio.NullAudioOutput()); // no device: clips still end on time
         if (options.Scene == TestPattern.SceneName) TestPattern.Register(host.World);
         if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
         host.Run();

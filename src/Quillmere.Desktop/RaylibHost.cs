@@ -18,6 +18,7 @@ public sealed class RaylibHost : GameHost
     readonly DrawList drawList = new();
     readonly FocusTracker focus = new();
     readonly ScreenAwake screenAwake = new();
+    readonly RaylibAudioOutput audio = new();
     RaylibRenderer? renderer;
     int appliedFps = -1;
     bool windowOpen;
@@ -45,6 +46,8 @@ public sealed class RaylibHost : GameHost
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         if (Options.Fullscreen) ToggleFullscreen();
         renderer = new RaylibRenderer();
+        World.Input.Devices = new RaylibInputDevices();
+        audio.Open(World);
         ApplyFrameRate();
         return null;
     }
@@ -59,7 +62,11 @@ public sealed class RaylibHost : GameHost
         {
             ApplyFrameRate();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) App.NotifyPaused(focus.Paused);
+            if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
+            {
+                App.NotifyPaused(focus.Paused);
+                if (focus.Paused) World.Input.ReleaseAll(); // keys released while away must not stick
+            }
 
             double now = clock.Elapsed.TotalSeconds;
             float dt = FrameClock.Clamp(now - last);
@@ -92,6 +99,7 @@ public sealed class RaylibHost : GameHost
     {
         base.Dispose();
         screenAwake.Dispose();
+        audio.Dispose();
         renderer?.Dispose();
         renderer = null;
         if (windowOpen) Raylib.CloseWindow();

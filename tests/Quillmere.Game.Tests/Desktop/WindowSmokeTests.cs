@@ -81,26 +81,29 @@ public class WindowSmokeTests
             Near((0, 0, 128), shot.At(band * 0.5f, bottom), "material texture dims the lower half");
             Near((128, 128, 128), shot.At(band * 1.5f, bottom), "material texture dims the lower half");
 
-            var warnings = r.Stderr.Split('\n').Where(l => l.StartsWith("[warning]", StringComparison.Ordinal)).ToList();
+            var warnings = r.Stderr.Split('\n').Where(l => l.StartsWith("[warning]", StringComparison.Ordinal) && !l.Contains("No audio device", StringComparison.Ordinal)).ToList();
             Assert.Single(warnings);
             Assert.Contains(TestPattern.MissingShader, warnings[0]);
         }
         finally { Directory.Delete(dir, true); }
     }
 
-    // When the game's scenes land, this becomes a run of "--scene 2" (the first rescue) checked for more than
-    // one colour; until then an empty world draws only its clear colour, which must still come out as a PNG.
+    // The first rescue's scene through the real window: a written PNG of the asked size that is not one flat colour.
     [DisplayFact]
-    public void ScreenshotOfTheEmptyGameIsStillWritten()
+    public void ScreenshotOfTheFirstRescueIsNotABlankFrame()
     {
         string dir = BuiltProgram.TempDir();
-        string png = Path.Combine(dir, "empty.png");
+        string png = Path.Combine(dir, "scene2.png");
         try
         {
-            var r = BuiltProgram.Run(new[] { "--frames", "5", "--screenshot", png, "--size", "300x400", "--data-dir", dir });
+            var r = BuiltProgram.Run(new[] { "--scene", "2", "--frames", "120", "--screenshot", png, "--size", "540x960", "--data-dir", dir });
             Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal((300, 400), (image.Width, image.Height));
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Data.Length; i += 4 * 97)
+                colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+            Assert.True(colours.Count > 8, $"only {colours.Count} colours: a blank frame");
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,0 +1,75 @@
+using Quillmere.Engine;
+using Quillmere.Engine.Audio;
+using Raylib_cs;
+
+namespace Quillmere.Desktop;
+
+/// <summary>
+/// Feeds the engine's mixer into a raylib audio stream, refilled from the main loop. Without a device the
+/// game runs silent: the mixer is still pulled at real-time pace so clips end when they should.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
+{
+    const int BufferFrames = 2048;
+
+    readonly float[] block = new float[BufferFrames * AudioMixer.Channels];
+    AudioStream stream;
+    bool open;
+    NullAudioOutput? silent;
+
+    /// <summary>Opens the device; on failure registers a silent stand-in with the world.</summary>
+    public void Open(World world)
+    {
+        try
+        {
+            if (WhyNoDevice() is string why) throw new InvalidOperationException(why);
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady()) throw new InvalidOperationException("the audio device did not open");
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
+            if (!Raylib.IsAudioStreamValid(stream)) throw new InvalidOperationException("no audio stream");
+            Raylib.PlayAudioStream(stream);
+            open = true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            AudioSystem.ReportNoDevice(e.Message);
+            silent = new NullAudioOutput();
+        }
+        world.AddSystem(silent ?? (IFrameSystem)this);
+    }
+
+    /// <summary>
+    /// On Linux, a machine with no sound card and no sound server cannot open a device; asking anyway only
+    /// fills the terminal with the sound library's complaints.
+    /// </summary>
+    static string? WhyNoDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return null;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return null;
+        return "no sound card or sound server found";
+    }
+
+    public void OnLateFrame(World world)
+    {
+        if (!open) return;
+        while (Raylib.IsAudioStreamProcessed(stream))
+        {
+            AudioSystem.Mixer.Mix(block);
+            fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, BufferFrames);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        Raylib.UnloadAudioStream(stream);
+        Raylib.CloseAudioDevice();
+    }
+}
