@@ -21,6 +21,8 @@ public sealed class FontAtlas
     const float FallbackAdvance = 0.6f;
 
     readonly Dictionary<int, AtlasGlyph> glyphs = new();
+    // Code points that share a glyph (a letter and its alias) share its image too.
+    readonly Dictionary<int, AtlasGlyph> byIndex = new();
     readonly List<Texture> pages = new();
     readonly List<ShelfPacker> packers = new();
     readonly SdfGenerator generator = new();
@@ -72,7 +74,13 @@ public sealed class FontAtlas
         if (glyphs.TryGetValue(codepoint, out var known)) return known;
         int index = Font.FindGlyph(codepoint);
         AtlasGlyph glyph;
-        if (index != 0) glyph = TryAdd(codepoint, index) ?? Fallback(codepoint);
+        if (index != 0 && byIndex.TryGetValue(index, out var shared)) glyph = shared with { Codepoint = codepoint };
+        else if (index != 0)
+        {
+            var added = TryAdd(codepoint, index);
+            glyph = added ?? Fallback(codepoint);
+            if (added != null) byIndex[index] = glyph;
+        }
         else if (IsBlank(codepoint)) glyph = new AtlasGlyph(codepoint, 0, -1, default, default, BlankAdvance(), true);
         else glyph = Fallback(codepoint);
         glyphs[codepoint] = glyph;

@@ -118,9 +118,8 @@ public static class RichText
         if (hasValue)
         {
             name = body[..eq];
-            value = Unquote(body[(eq + 1)..].Trim());
+            value = Unquote(body[(eq + 1)..]);
         }
-        name = name.Trim();
 
         bool ok;
         if (closing) ok = !hasValue && state.Close(Kind(name));

@@ -192,15 +192,15 @@ public sealed class TextLayout
         int i = 0;
         while (true)
         {
-            int start = i, end = n, next = n;
+            int start = i, end = -1, next = n;
             bool endsParagraph = true, byNewline = false;
             float x = 0f, width = 0f, widthAtBreak = 0f;
-            int breakAt = -1;
+            int breakAt = -1, inkEnd = start;
             bool inked = false, afterSpace = false;
             for (int j = start; j < n; j++)
             {
                 int cp = chars[j].Codepoint;
-                if (cp == '\n') { end = j; next = j + 1; byNewline = true; break; }
+                if (cp == '\n') { next = j + 1; byNewline = true; break; }
                 float adv = advances[j] + (j > start ? kerns[j] : 0f);
                 if (IsBreakingSpace(cp))
                 {
@@ -231,7 +231,9 @@ public sealed class TextLayout
                 x += adv;
                 width = x;
                 inked = true;
+                inkEnd = j + 1;
             }
+            if (end < 0) end = inkEnd; // a paragraph's trailing spaces are not part of its line
             AddLine(start, end, width, endsParagraph);
             if (next >= n && !byNewline) break;
             i = next;
