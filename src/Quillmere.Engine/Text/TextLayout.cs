@@ -201,6 +201,7 @@ public sealed class TextLayout
             {
                 int cp = chars[j].Codepoint;
                 if (cp == '\n') { next = j + 1; byNewline = true; break; }
+                if (cp < 32 && cp != '\t') continue; // carriage returns and the like take no room
                 float adv = advances[j] + (j > start ? kerns[j] : 0f);
                 if (IsBreakingSpace(cp))
                 {

@@ -24,6 +24,7 @@ public class TextLayoutTests
     [InlineData("hi abcdefghijklmno", 60f, new[] { "hi", "abcdefghij", "klmno" })]
     [InlineData("a\n\nb", 60f, new[] { "a", "", "b" })]
     [InlineData("ab\n", 60f, new[] { "ab", "" })]
+    [InlineData("ab\r\ncd", 60f, new[] { "ab", "cd" })]
     [InlineData("trailing      ", 60f, new[] { "trailing" })]
     [InlineData("  indented word", 60f, new[] { "  indented", "word" })]
     [InlineData("one two   three", 50f, new[] { "one two", "three" })]
