@@ -122,9 +122,15 @@ public sealed class FontAtlas
     {
         if (fallback == null)
         {
+            // Not through GetGlyph: when '?' itself does not fit, that would come straight back here.
             int q = Font.FindGlyph('?');
-            AtlasGlyph? made = q != 0 ? GetGlyph('?') : null;
-            if (made == null || !made.Value.HasQuad)
+            AtlasGlyph? made = null;
+            if (q != 0)
+            {
+                made = glyphs.TryGetValue('?', out var known) ? known : TryAdd('?', q);
+                if (made is { HasQuad: true } placed) glyphs['?'] = byIndex[q] = placed;
+            }
+            if (made is not { HasQuad: true })
             {
                 var box = BlockGlyphSource.BoxRaster(Settings.SamplingPointSize * SdfGenerator.Supersample);
                 made = Place('\uFFFD', 0, box!, FallbackAdvance) ?? new AtlasGlyph('\uFFFD', 0, -1, default, default, FallbackAdvance, true);

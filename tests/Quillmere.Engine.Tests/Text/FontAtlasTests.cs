@@ -64,7 +64,7 @@ public class FontAtlasTests
     {
         using var log = new LogRecorder();
         var atlas = new FontAtlas(Hand, TestFonts.Small(page: 64, multiPage: false));
-        foreach (char c in "?ABCDEFGHIJKLMNOP") atlas.GetGlyph(c);
+        foreach (char c in "ABCDEFGHIJKLMNOP") atlas.GetGlyph(c);
 
         Assert.Single(atlas.Pages);
         Assert.True(atlas.GetGlyph('P').IsFallback);
@@ -82,10 +82,13 @@ public class FontAtlasTests
         Assert.Equal(atlas.GetGlyph('?').Uv, star.Uv);
     }
 
-    [Fact]
-    public void Prewarming_draws_latin1_and_the_games_punctuation_the_font_has()
+    // Special Elite's rough outlines are what once overflowed the stack of a library distance-field routine.
+    [Theory]
+    [InlineData("PatrickHand-Regular")]
+    [InlineData("SpecialElite-Regular")]
+    public void Prewarming_draws_latin1_and_the_games_punctuation_the_font_has(string font)
     {
-        var atlas = new FontAtlas(Hand, TestFonts.Small(page: 512));
+        var atlas = new FontAtlas(TestFonts.Load(font), TestFonts.Small(page: 512));
         int added = atlas.PrewarmLatin1();
         Assert.True(added > 180, $"added {added}");
         foreach (char c in "Aé…·—“”’ ") Assert.True(atlas.Contains(c), $"'{c}' missing");
