@@ -15,7 +15,7 @@ public sealed class GameTheme
     public const string ResourcePath = "GameTheme";
 
     /// <summary>UI font; the text renderer's default font when the asset names none.</summary>
-    public Font? font;
+    public FontAtlas? font;
     public Sprite? panel;
     public Sprite? playIcon;
     public Sprite? replayIcon;
@@ -65,7 +65,7 @@ public sealed class GameTheme
         get
         {
             instance ??= GameThemeFile.Load(ResourcePath) ?? new GameTheme();
-            instance.font ??= Font.Default;
+            instance.font ??= FontAtlas.Default;
             return instance;
         }
     }

@@ -132,11 +132,11 @@ internal static class GameThemeFile
         return tex == null ? null : Sprite.Create(tex);
     }
 
-    static Font? LoadFont(string path)
+    static FontAtlas? LoadFont(string path)
     {
-        if (Resources.Find(path, ".ttf", ".otf") != null) return new Font(path);
-        Log.Warning($"Theme font '{path}' not found under {Resources.Root}; using the default font.");
-        return null;
+        // The font loader names a missing or broken file itself.
+        var font = Font.LoadResource(path);
+        return font == null ? null : new FontAtlas(font);
     }
 
     static void SetSprite(GameTheme t, string slot, Sprite? s)

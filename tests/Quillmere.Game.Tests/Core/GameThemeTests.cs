@@ -16,7 +16,7 @@ public class GameThemeTests
         Assert.Equal(new Color(0.95f, 0.93f, 0.86f, 1f), t.paper);
         Assert.Equal(new Color(0.93f, 0.58f, 0.18f, 1f), t.accent);
         Assert.Equal(t.ink, t.danger);
-        Assert.Same(Font.Default, t.font);
+        Assert.Same(FontAtlas.Default, t.font);
         Assert.Null(t.ghost);
         Assert.Null(t.musicLevel);
         Assert.Null(t.musicHunted);
@@ -75,7 +75,7 @@ public class GameThemeTests
     {
         using var game = new TestGame(ownResources: true);
         game.WriteResource("Sprites/Rocket.png", Convert.FromBase64String(OnePixelPng));
-        game.WriteResource("Fonts/Hand.ttf", "not really a font; the path is what the theme keeps");
+        game.WriteResource("Fonts/Hand.ttf", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "PatrickHand-Regular.ttf")));
         game.WriteResource("GameTheme.json", """
             {
               // notes are allowed
@@ -100,7 +100,8 @@ public class GameThemeTests
         Assert.NotNull(t.ghost);
         Assert.Equal(1, t.ghost!.Texture.Width);
         Assert.Null(t.heart);
-        Assert.Equal("Fonts/Hand", t.font!.Name);
+        Assert.NotSame(FontAtlas.Default, t.font);
+        Assert.EndsWith(" (runtime)", t.font!.Name);
         // Clip loading is not in yet; the slot stays empty and the sound is synthesized.
         Assert.Null(t.ClipFor(SfxId.Dash));
     }
@@ -115,7 +116,7 @@ public class GameThemeTests
         var t = GameTheme.I;
 
         Assert.Null(t.ghost);
-        Assert.Same(Font.Default, t.font);
+        Assert.Same(FontAtlas.Default, t.font);
         Assert.Equal(new Color(0, 0, 0, 1), t.ink);
         Assert.Equal(2, log.Of(LogLevel.Warning).Count());
         Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains("Sprites/Nope", StringComparison.Ordinal));
