@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quillmere.Engine;
+using Shaders = Quillmere.Engine.Rendering.Shaders;
 using Raylib_cs;
 
 namespace Quillmere.Desktop.Rendering;
@@ -20,7 +21,7 @@ public sealed unsafe class ShaderLibrary : IDisposable
 
     public ShaderProgram Get(string? name)
     {
-        if (ShaderFiles.IsDefault(name)) return Default;
+        if (Shaders.IsDefault(name)) return Default;
         if (programs.TryGetValue(name!, out var p)) return p;
         p = Load(name!);
         programs[name!] = p;
@@ -29,23 +30,13 @@ public sealed unsafe class ShaderLibrary : IDisposable
 
     ShaderProgram Load(string name)
     {
-        var (vsPath, fsPath) = ShaderFiles.Find(name);
-        if (vsPath == null && fsPath == null)
+        var source = Shaders.Find(name);
+        if (source == null)
         {
-            Log.Warning($"Shader '{name}' not found (looked for {ShaderFiles.Folder}/{name}{ShaderFiles.VertexExtension} and {ShaderFiles.FragmentExtension} under {Resources.Root}); drawing with the default shader.");
+            Log.Warning($"Shader '{name}' not found (looked for {Shaders.Folder}/{name}{Shaders.VertexExtension} and {Shaders.FragmentExtension} under {Resources.Root}); drawing with the default shader.");
             return Default;
         }
-        string? vs, fs;
-        try
-        {
-            vs = vsPath == null ? null : File.ReadAllText(vsPath);
-            fs = fsPath == null ? null : File.ReadAllText(fsPath);
-        }
-        catch (IOException e)
-        {
-            Log.Warning($"Shader '{name}' could not be read ({e.Message}); drawing with the default shader.");
-            return Default;
-        }
+        string? vs = source.Vertex, fs = source.Fragment;
 
         IntPtr vsText = vs == null ? IntPtr.Zero : Marshal.StringToCoTaskMemUTF8(vs);
         IntPtr fsText = fs == null ? IntPtr.Zero : Marshal.StringToCoTaskMemUTF8(fs);

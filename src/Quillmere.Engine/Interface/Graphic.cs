@@ -22,6 +22,12 @@ public abstract class Graphic : Component
     /// <summary>Fills <paramref name="mesh"/> (already cleared) with this graphic in local space; <paramref name="rect"/> is the laid-out rectangle.</summary>
     protected internal abstract void PopulateMesh(UIMesh mesh, RectF rect);
 
+    /// <summary>
+    /// For graphics that emit their own draw commands (text spans several atlas pages): draw and return true.
+    /// <paramref name="localToView"/> maps local space into the view; <paramref name="alpha"/> is the group opacity.
+    /// </summary>
+    protected internal virtual bool DrawDirect(DrawList list, int view, in Matrix3x2 localToView, float alpha, RectI scissor, RectF rect) => false;
+
     /// <summary>Whether a point in local space catches input; by default anywhere in the rectangle.</summary>
     public virtual bool HitTest(Vector2 local, RectF rect) => rect.Contains(local);
 

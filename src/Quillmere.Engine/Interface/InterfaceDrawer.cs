@@ -76,6 +76,7 @@ public sealed class InterfaceDrawer
     void DrawGraphic(DrawList list, int view, Graphic g, RectTransform t, float alpha, RectI scissor)
     {
         if (!(g.color.A * alpha > 0f)) return; // invisible hit areas draw nothing
+        if (g.DrawDirect(list, view, t.LocalToWorld, alpha, scissor, t.Rect)) return;
         mesh.Clear();
         g.PopulateMesh(mesh, t.Rect);
         int n = mesh.VertexCount;

@@ -24,8 +24,12 @@ public static class SdfTextShader
     public const float BoldDilation = 0.08f;
 
     /// <summary>A material for text drawn with this shader; each label with its own outline gets its own.</summary>
+    /// <summary>Makes the shader known to <see cref="Shaders"/>, so backends find it like an authored one.</summary>
+    public static void Register() => Shaders.Register(new ShaderSource(Name, VertexSource, FragmentSource));
+
     public static Material CreateMaterial(string name = "SdfText", float outlineWidth = 0f, Color? outlineColor = null, float softness = 0f)
     {
+        Register();
         var m = new Material(Name, name);
         m.SetFloat(ThresholdProperty, DefaultThreshold);
         m.SetFloat(SoftnessProperty, Math.Max(0f, softness));
