@@ -8,6 +8,9 @@ namespace Quillmere.Engine.Rendering;
 public sealed class RenderWorld : IFrameSystem
 {
     readonly World world;
+
+    /// <summary>Global shader float: real seconds since start.</summary>
+    public const string TimeProperty = "_Time";
     readonly List<Renderer> renderers = new();
     readonly List<ISimulatedRenderer> simulated = new();
     readonly List<Camera> cameras = new();
@@ -126,6 +129,8 @@ public sealed class RenderWorld : IFrameSystem
     public void Collect(DrawList list)
     {
         list.Clear();
+        // Real seconds for shaders that animate (the ink boil keeps moving while the game is paused).
+        ShaderGlobals.SetFloat(TimeProperty, (float)world.Clock.UnscaledTime);
         Compact();
         int w = Math.Max(1, list.ScreenWidth), h = Math.Max(1, list.ScreenHeight);
         ScreenWidth = w;
