@@ -215,12 +215,11 @@ public sealed class Feedback : Component
     // ---------------------------------------------------------------- floating text
 
     /// <summary>A world label that pops up, rises and fades over <paramref name="duration"/> real seconds.</summary>
-    public static void FloatingText(Vector3 position, string text, Color color, float size, float duration)
-    {
-        var f = Instance;
-        if (f == null) return;
-        f.StartSequence(f.Float(position, text ?? "", color, size, duration));
-    }
+    public static void FloatingText(Vector3 position, string text, Color color, float size, float duration) =>
+        Instance?.StartFloatingText(position, text, color, size, duration);
+
+    internal Sequence StartFloatingText(Vector3 position, string text, Color color, float size, float duration) =>
+        StartSequence(Float(position, text ?? "", color, size, duration));
 
     IEnumerator Float(Vector3 position, string text, Color color, float size, float duration)
     {
