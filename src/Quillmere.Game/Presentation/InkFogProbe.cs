@@ -13,12 +13,12 @@ namespace Quillmere.Game.Presentation;
 public sealed class InkFogProbe : Component
 {
     /// <summary>Centres of the three rows: lit by the lamp, explored, unexplored.</summary>
-    public static readonly float[] RowY = { 0f, 2.5f, -2.5f };
+    public static IReadOnlyList<float> RowY { get; } = new[] { 0f, 2.5f, -2.5f };
     /// <summary>Column of each material: hero, boil, still (lit row, which the lamp keeps tight).</summary>
-    public static readonly float[] LitX = { -0.7f, 0f, 0.7f };
-    public static readonly float[] FarX = { -1.5f, 0f, 1.5f };
+    public static IReadOnlyList<float> LitX { get; } = new[] { -0.7f, 0f, 0.7f };
+    public static IReadOnlyList<float> FarX { get; } = new[] { -1.5f, 0f, 1.5f };
     /// <summary>World area the fog map covers.</summary>
-    public static readonly RectF Area = new(-3f, -5f, 6f, 10f);
+    public static RectF Area { get; } = new(-3f, -5f, 6f, 10f);
     public const float LampRadius = 1.2f, LampSoftEdge = 0.3f, SquareSize = 0.4f;
 
     Texture? map;
@@ -35,7 +35,7 @@ public sealed class InkFogProbe : Component
         square.Fill(Color.White);
         var sprite = Sprite.Create(square, square.Width / SquareSize);
         var materials = new[] { InkStyle.Hero, InkStyle.Boil, InkStyle.Still };
-        for (int row = 0; row < RowY.Length; row++)
+        for (int row = 0; row < RowY.Count; row++)
             for (int col = 0; col < materials.Length; col++)
             {
                 var o = new SceneObject($"__Square{row}{col}");

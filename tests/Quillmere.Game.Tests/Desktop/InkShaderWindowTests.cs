@@ -73,7 +73,8 @@ public class InkShaderWindowTests
             var paper = ToBytes(GameTheme.I.paper);
             var ink = ToBytes(GameTheme.I.ink);
             float lit = InkFogProbe.RowY[0], explored = InkFogProbe.RowY[1], unexplored = InkFogProbe.RowY[2];
-            float[] lx = InkFogProbe.LitX, fx = InkFogProbe.FarX;
+            var lx = InkFogProbe.LitX;
+            var fx = InkFogProbe.FarX;
             const int hero = 0, boil = 1, still = 2;
 
             Near(ink, At(lx[hero], lit), "hero in the lamp");

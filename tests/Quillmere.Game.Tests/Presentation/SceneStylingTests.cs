@@ -11,7 +11,7 @@ namespace Quillmere.Game.Tests.Presentation;
 /// Stand-ins for the ship and the hazards, found by their class names. They sit inside a generic class so
 /// scene files never resolve them: the real ship and hazard keep their plain names to themselves.
 /// </summary>
-public static class StylingDoubles<T>
+internal static class StylingDoubles<T>
 {
     public sealed class Ghost : Component { }
     public class Hazard : Component { }
