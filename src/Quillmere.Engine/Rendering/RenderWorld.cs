@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quillmere.Engine.Rendering;
 
 /// <summary>
@@ -11,6 +13,11 @@ public sealed class RenderWorld : IFrameSystem
 
     /// <summary>Global shader float: real seconds since start.</summary>
     public const string TimeProperty = "_Time";
+    /// <summary>
+    /// Global shader vectors mapping window pixels back to the main camera's world: world x = dot((px, py, 1),
+    /// X.xyz), world y = dot((px, py, 1), Y.xyz). Vertices reach shaders in pixels; effects tied to the world need this.
+    /// </summary>
+    public const string PixelToWorldXProperty = "_PixelToWorldX", PixelToWorldYProperty = "_PixelToWorldY";
     readonly List<Renderer> renderers = new();
     readonly List<ISimulatedRenderer> simulated = new();
     readonly List<Camera> cameras = new();
@@ -141,7 +148,9 @@ public sealed class RenderWorld : IFrameSystem
         if (cam != null)
         {
             list.ClearColor = cam.backgroundColor;
-            int view = list.AddView(new DrawView { ToPixels = cam.WorldToPixels(w, h), IsWorld = true });
+            var toPixels = cam.WorldToPixels(w, h);
+            SetPixelToWorld(toPixels);
+            int view = list.AddView(new DrawView { ToPixels = toPixels, IsWorld = true });
             context.List = list;
             context.View = view;
             context.Camera = cam;
@@ -195,6 +204,13 @@ public sealed class RenderWorld : IFrameSystem
             }
             overlayOrder.Clear();
         }
+    }
+
+    static void SetPixelToWorld(in Matrix3x2 worldToPixels)
+    {
+        if (!Matrix3x2.Invert(worldToPixels, out var inv)) return;
+        ShaderGlobals.SetVector(PixelToWorldXProperty, new Vector4(inv.M11, inv.M21, inv.M31, 0f));
+        ShaderGlobals.SetVector(PixelToWorldYProperty, new Vector4(inv.M12, inv.M22, inv.M32, 0f));
     }
 
     void DrawSafely(Renderer r)

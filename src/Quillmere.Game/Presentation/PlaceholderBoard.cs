@@ -50,6 +50,8 @@ public sealed class PlaceholderBoard : Component
         line.widthMultiplier = 0.08f;
         line.colorGradient.SetColors(theme.ink, theme.ink);
         line.sortingOrder = 1;
+        // Styling only re-inks sprites; code-made lines and meshes pick their ink here.
+        line.material = InkStyle.Boil;
 
         var mesh = new Mesh("placeholder hexagon");
         var verts = new Vector3[7];
@@ -72,6 +74,7 @@ public sealed class PlaceholderBoard : Component
         mesh.SetTriangles(tris);
         var mr = Child("__Mesh").AddComponent<MeshRenderer>();
         mr.mesh = mesh;
+        mr.material = InkStyle.Boil;
     }
 
     SceneObject Child(string name)

@@ -1,0 +1,101 @@
+using Quillmere.Desktop;
+using Quillmere.Game.Core;
+using Quillmere.Game.Presentation;
+using StbImageSharp;
+
+namespace Quillmere.Game.Tests.Desktop;
+
+/// <summary>
+/// The ink shader through the real window: it compiles (no fallback warning), its strokes boil between
+/// frames, and each fog mode shows what it should in the lamp, on explored and on unexplored ground.
+/// </summary>
+public class InkShaderWindowTests
+{
+    const int W = 540, H = 960;
+
+    static ImageResult Shoot(string scene, int frames, string dir)
+    {
+        string png = Path.Combine(dir, $"{frames}.png");
+        var r = BuiltProgram.Run(new[] { "--scene", scene, "--frames", frames.ToString(), "--screenshot", png, "--size", $"{W}x{H}", "--data-dir", dir });
+        Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
+        Assert.DoesNotContain("Quillmere/InkBoil", r.Stderr); // neither missing nor failing to compile
+        return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+    }
+
+    static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        int i = (y * image.Width + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    [DisplayFact]
+    public void Strokes_of_the_placeholder_loop_boil_between_frames()
+    {
+        string dir = BuiltProgram.TempDir();
+        try
+        {
+            // Half a second apart: several boil steps, while the loop itself never moves.
+            var a = Shoot("2", 120, dir);
+            var b = Shoot("2", 150, dir);
+            Assert.Equal((W, H), (a.Width, a.Height));
+
+            // The loop sits about 4 world units (240 px at this zoom) from the centre, clear of the spinning
+            // sprites inside it: only the boil can change pixels in this ring.
+            int inked = 0, changed = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    float d = MathF.Sqrt((x - W / 2f) * (x - W / 2f) + (y - H / 2f) * (y - H / 2f));
+                    if (d < 215f || d > 275f) continue;
+                    var pa = Pixel(a, x, y);
+                    var pb = Pixel(b, x, y);
+                    if (pa.R < 128) inked++;
+                    if (Math.Abs(pa.R - pb.R) + Math.Abs(pa.G - pb.G) + Math.Abs(pa.B - pb.B) > 60) changed++;
+                }
+            Assert.True(inked > 500, $"only {inked} ink pixels where the loop should be");
+            Assert.True(changed > 300, $"only {changed} of {inked} pixels along the loop changed: the strokes do not boil");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
+    public void Fog_modes_show_in_the_lamp_faintly_where_explored_and_not_elsewhere()
+    {
+        string dir = BuiltProgram.TempDir();
+        try
+        {
+            var shot = Shoot("Ink Test", 20, dir);
+            // The probe scene's camera shows 5 world units above and below the centre.
+            float pixelsPerUnit = H / 10f;
+            (int R, int G, int B) At(float x, float y) =>
+                Pixel(shot, (int)(W / 2f + x * pixelsPerUnit), (int)(H / 2f - y * pixelsPerUnit));
+
+            var paper = ToBytes(GameTheme.I.paper);
+            var ink = ToBytes(GameTheme.I.ink);
+            float lit = InkFogProbe.RowY[0], explored = InkFogProbe.RowY[1], unexplored = InkFogProbe.RowY[2];
+            var lx = InkFogProbe.LitX;
+            var fx = InkFogProbe.FarX;
+            const int hero = 0, boil = 1, still = 2;
+
+            Near(ink, At(lx[hero], lit), "hero in the lamp");
+            Near(ink, At(fx[hero], explored), "hero on explored ground");
+            Near(ink, At(fx[hero], unexplored), "hero on unexplored ground");
+
+            Near(ink, At(lx[boil], lit), "scenery in the lamp");
+            var sketched = At(fx[boil], explored);
+            Assert.True(sketched.R > ink.R + 40 && sketched.R < paper.R - 40, $"explored scenery should be a faint sketch, got {sketched}");
+            Near(paper, At(fx[boil], unexplored), "scenery on unexplored ground");
+
+            Near(ink, At(lx[still], lit), "hazard in the lamp");
+            Near(paper, At(fx[still], explored), "hazard on explored ground");
+            Near(paper, At(fx[still], unexplored), "hazard on unexplored ground");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static (int R, int G, int B) ToBytes(Engine.Color c) => ((int)(c.R * 255f + 0.5f), (int)(c.G * 255f + 0.5f), (int)(c.B * 255f + 0.5f));
+
+    static void Near((int R, int G, int B) expected, (int R, int G, int B) actual, string what) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= 10 && Math.Abs(expected.G - actual.G) <= 10 && Math.Abs(expected.B - actual.B) <= 10,
+            $"{what}: expected {expected}, got {actual}");
+}
