@@ -32,8 +32,6 @@ public sealed class InterfaceDemo : Component
         new(0, TextPanel.Y + 25), new(0, ControlsPanel.Y + 25), new(0, ScrollPanel.Y + 40),
     };
 
-    public static readonly Color Background = new(0.17f, 0.19f, 0.23f, 1f);
-
     Image? ring;
     Label? pressCount;
     int presses;

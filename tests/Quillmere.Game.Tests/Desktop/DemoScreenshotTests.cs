@@ -55,7 +55,7 @@ public class DemoScreenshotTests
             // The sheet's grain darkens it by up to 3.5 %; rows leaking past the list's viewport would tint it amber.
             Assert.True(Near(r, paper.R) && Near(g, paper.G) && Near(b, paper.B), $"bare paper expected at {spot}, got {(r, g, b)}");
         }
-        var bg = InterfaceDemo.Background;
+        var bg = paper; // the styling pass gives every camera the paper colour
         foreach (var outside in new[] { new Vector2(-1100, 0), new Vector2(1100, 600), new Vector2(0, -300) })
         {
             var px = At(image, outside);

@@ -201,7 +201,9 @@ public class SceneStylingTests
         game.Step(30);
         var sprites = SceneObject.FindObjectsOfType<SpriteRenderer>();
         Assert.NotEmpty(sprites);
-        Assert.All(sprites, s => Assert.Same(InkStyle.Boil, s.material));
+        // Scene-placed sprites are inked by the pass; code-built ones choose their ink themselves.
+        Assert.All(sprites, s => Assert.False(InkStyle.IsDefaultSpriteMaterial(s.material), s.SceneObject.Transform.Path));
+        Assert.Contains(sprites, s => s.material == InkStyle.Boil);
 
         var list = new DrawList { ScreenWidth = 540, ScreenHeight = 960 };
         game.World.Rendering.Collect(list);
