@@ -93,6 +93,8 @@ public sealed class World
             clock.InFixedStep = true;
             try
             {
+                // Bodies whose transforms code moved are placed first, so fixed hooks read where they are now.
+                Physics.EnsureSynced();
                 CallHooks(fixedUpdaters, Hook.Fixed);
                 Sequences.RunFixed();
                 Physics.Step((float)fixedDt);
