@@ -21,9 +21,20 @@ public static class SceneFileSetup
         SceneFiles.RegisterAssetResolver<Sprite>(ResolveSprite);
     }
 
-    /// <summary>The run-time sprite a scene path names, or null for a path that is not one.</summary>
+    public const string AuthoredPrefix = "Sprites/";
+
+    /// <summary>Authored pictures are drawn at this many pixels per world unit.</summary>
+    public const float AuthoredPixelsPerUnit = 100f;
+
+    static readonly Dictionary<string, Sprite?> authored = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The sprite a scene path names: a run-time sprite ("Procedural/Star") or an authored picture under
+    /// Resources ("Sprites/Rocket", read once); null for a path that is neither.
+    /// </summary>
     public static Sprite? ResolveSprite(string path)
     {
+        if (path.StartsWith(AuthoredPrefix, StringComparison.Ordinal)) return Authored(path);
         if (!path.StartsWith(ProceduralPrefix, StringComparison.Ordinal)) return null;
         return path.AsSpan(ProceduralPrefix.Length) switch
         {
@@ -48,5 +59,14 @@ public static class SceneFileSetup
             "Button" => ProceduralSprites.Button,
             _ => null,
         };
+    }
+
+    static Sprite? Authored(string path)
+    {
+        if (authored.TryGetValue(path, out var s) && (s == null || s.IsUsable)) return s;
+        var tex = TextureLoader.LoadResource(path);
+        s = tex == null ? null : Sprite.Create(tex, AuthoredPixelsPerUnit);
+        authored[path] = s;
+        return s;
     }
 }
