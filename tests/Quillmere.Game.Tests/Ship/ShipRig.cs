@@ -44,6 +44,7 @@ public sealed class ShipRig : IDisposable
     {
         World.Input.Devices = Devices;
         Sfx.Bootstrap();
+        SceneFileSetup.Register(); // the prefab names its picture by path
         Sfx = Sfx.Instance!;
         if (withManager) Manager = new SceneObject("GameManager").AddComponent<GameManager>();
         var rocket = Prefabs.Instantiate("Ghost", new Vector3(at, 0f), rotation);
