@@ -36,6 +36,17 @@ public sealed class CircleCollider : Collider
         return null;
     }
 
+    /// <summary>A pulsing circle (a portal breathing) resizes its one shape instead of being rebuilt each step.</summary>
+    internal override bool TryReshape(in Matrix3x2 toFrame)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle || !float.IsFinite(radius)) return false;
+        float r = MathF.Abs(radius) * MaxScale(toFrame);
+        if (!(r > 0f)) return false;
+        circle.Radius = r;
+        circle.Position = Vector2.Transform(offset, toFrame).ToAether();
+        return true;
+    }
+
     internal override bool ShapeFieldsChanged() => !radius.Equals(builtRadius);
     internal override void RememberShapeFields() => builtRadius = radius;
 }

@@ -34,6 +34,9 @@ public abstract class Collider : Component
 
     /// <summary>True when the shape's own fields differ from those last built.</summary>
     internal abstract bool ShapeFieldsChanged();
+
+    /// <summary>Changes the built shapes in place for a new frame or size; false when they must be rebuilt.</summary>
+    internal virtual bool TryReshape(in Matrix3x2 toFrame) => false;
     internal abstract void RememberShapeFields();
 
     // ---- simulation state, kept by PhysicsWorld ----

@@ -385,7 +385,17 @@ public sealed class PhysicsWorld
             toFrame = t.LocalToWorld * InverseRigid(frame.Position2, frame.Rotation);
             if (!rebuild && !NearlyEqual(toFrame, c.builtToFrame)) rebuild = true;
         }
-        if (rebuild) Build(c, toFrame);
+        if (rebuild && c.built && c.isTrigger == c.builtTrigger && c.TryReshape(toFrame))
+        {
+            c.builtOffset = c.offset;
+            c.builtToFrame = toFrame;
+            c.RememberShapeFields();
+            var body = c.fixtures[0].Body;
+            body.SetTransform(body.Position, body.Rotation); // refresh the broad-phase box
+            if (c.host != null) c.host.massDirty = true;
+            else if (moved && c.ownBody != null) c.ownBody.SetTransform(t.Position2.ToAether(), t.Rotation * Mathx.Deg2Rad);
+        }
+        else if (rebuild) Build(c, toFrame);
         else if (c.host == null && moved && c.ownBody != null)
             c.ownBody.SetTransform(t.Position2.ToAether(), t.Rotation * Mathx.Deg2Rad);
         c.syncedVersion = version;
