@@ -29,6 +29,8 @@ public sealed class BoundaryField : Component
     /// <summary>A burst this close to an edge ripples it.</summary>
     public const float SparkReach = 0.8f;
     public const float RippleSeconds = 0.4f;
+    /// <summary>Longest stretch of a side between two of its points.</summary>
+    public const float SideStep = 0.25f;
     const int MaxStars = 90, StarAttempts = 400;
 
     /// <summary>Radius of the rounded corners before capping.</summary>
@@ -196,7 +198,20 @@ public sealed class BoundaryField : Component
     {
         sideA[i] = a;
         sideB[i] = b;
-        sides[i] = Line(name, new[] { a, b }, dashMaterial!, lineWidth);
+        sides[i] = Line(name, SidePoints(a, b), dashMaterial!, lineWidth);
+    }
+
+    /// <summary>
+    /// A side from a to b with in-between points no more than <see cref="SideStep"/> apart. Lines take their
+    /// colour at their points only, so a bare two-point side could not show the lit patch near the rocket.
+    /// </summary>
+    public static Vector2[] SidePoints(Vector2 a, Vector2 b)
+    {
+        int segments = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / SideStep));
+        var pts = new Vector2[segments + 1];
+        for (int k = 0; k <= segments; k++) pts[k] = Vector2.Lerp(a, b, (float)k / segments);
+        pts[segments] = b;
+        return pts;
     }
 
     /// <summary>Ten points on an arc, from and to in degrees.</summary>
