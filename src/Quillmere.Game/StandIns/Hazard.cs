@@ -3,6 +3,6 @@ using Quillmere.Engine;
 namespace Quillmere.Game.Hazards;
 
 /// <summary>Stand-in for the base of the introduced hazards.</summary>
-public abstract class Hazard : Component
+public class Hazard : Component
 {
 }
