@@ -64,6 +64,9 @@ public class Mine : Component
         return sr;
     }
 
+    // A mine placed from a file counts its age from when it wakes.
+    protected override void Awake() => born = Time.Now;
+
     /// <summary>Lamp blink rate when armed, by the rocket's distance.</summary>
     public static float BlinkHz(float distance) => distance < NearBlinkDistance ? 2.5f : 1f;
 
