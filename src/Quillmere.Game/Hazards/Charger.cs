@@ -51,6 +51,13 @@ public class Charger : Hazard
 
     protected override void Start()
     {
+        detectRange = HazardMath.Tuning(detectRange, 0f, 9f, this, nameof(detectRange));
+        driftSpeed = HazardMath.Tuning(driftSpeed, 0f, 1.2f, this, nameof(driftSpeed));
+        lockOnTime = HazardMath.Tuning(lockOnTime, 0f, 0.85f, this, nameof(lockOnTime));
+        rushSpeed = HazardMath.Tuning(rushSpeed, 0.01f, 14f, this, nameof(rushSpeed));
+        rushDistance = HazardMath.Tuning(rushDistance, 0f, 13f, this, nameof(rushDistance));
+        stunTime = HazardMath.Tuning(stunTime, 0f, 1.1f, this, nameof(stunTime));
+        cooldown = HazardMath.Tuning(cooldown, 0f, 1.4f, this, nameof(cooldown));
         sr = GetComponent<SpriteRenderer>();
         if (sr != null) baseColor = sr.color;
         var col = GetComponent<Collider>();

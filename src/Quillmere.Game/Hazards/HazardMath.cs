@@ -30,6 +30,17 @@ public static class HazardMath
         return len > 0.00001f ? v / len : Vector2.Zero;
     }
 
+    /// <summary>
+    /// A tuning value from a level file, or its default with a warning when it is not a finite number of at least
+    /// <paramref name="min"/> (a rush at speed 0, for one, would never end).
+    /// </summary>
+    public static float Tuning(float value, float min, float fallback, Component owner, string field)
+    {
+        if (float.IsFinite(value) && value >= min) return value;
+        Log.Warning($"{owner.GetType().Name} '{owner.Name}': {field} {value} is out of range; using {fallback}.");
+        return fallback;
+    }
+
     /// <summary>Rotation a turn-limited body reaches toward a heading, along the shortest arc.</summary>
     public static float TurnToward(float current, float target, float maxDegrees) => Mathx.MoveTowardsAngle(current, target, maxDegrees);
 }

@@ -28,6 +28,13 @@ public class MineLayer : Hazard
 
     protected override void Start()
     {
+        speed = HazardMath.Tuning(speed, 0f, 1.8f, this, nameof(speed));
+        dropInterval = HazardMath.Tuning(dropInterval, 0f, 2.4f, this, nameof(dropInterval));
+        if (!float.IsFinite(patrol.X) || !float.IsFinite(patrol.Y))
+        {
+            Log.Warning($"MineLayer '{Name}': patrol {patrol} is not a finite vector; using (6, 0).");
+            patrol = new Vector2(6f, 0f);
+        }
         home = Transform.Position;
         nextDrop = Time.Now + dropInterval;
     }

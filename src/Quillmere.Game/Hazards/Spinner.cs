@@ -44,6 +44,11 @@ public class Spinner : Hazard
 
     protected override void Start()
     {
+        activationRange = HazardMath.Tuning(activationRange, 0f, 11f, this, nameof(activationRange));
+        cooldown = HazardMath.Tuning(cooldown, 0f, 2.8f, this, nameof(cooldown));
+        telegraph = HazardMath.Tuning(telegraph, 0f, 0.6f, this, nameof(telegraph));
+        bulletSpeed = HazardMath.Tuning(bulletSpeed, 0f, 3.2f, this, nameof(bulletSpeed));
+        idleSpin = HazardMath.Tuning(idleSpin, float.MinValue, 25f, this, nameof(idleSpin));
         sr = GetComponent<SpriteRenderer>();
         if (sr != null) baseColor = sr.color;
         baseScale = Transform.LocalScale;

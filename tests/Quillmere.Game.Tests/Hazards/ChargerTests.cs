@@ -235,6 +235,23 @@ public class ChargerTests
         }
     }
 
+    [Fact]
+    public void A_rush_speed_that_would_never_finish_falls_back_with_a_warning()
+    {
+        using var rig = new HazardRig();
+        using var log = new LogRecorder();
+        rig.Rocket(5, 0);
+        var c = rig.Hazard<Charger>(0, 0);
+        c.rushSpeed = 0f;
+        c.stunTime = float.NaN;
+        rig.Step();
+        Assert.Equal(14f, c.rushSpeed);
+        Assert.Equal(1.1f, c.stunTime);
+        Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains("rushSpeed 0") && m.Contains("using 14"));
+        c.nextAttack = 0f;
+        Assert.True(rig.RunUntil(() => c.state == Charger.State.Stunned, 2.5f));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1.1f, 0f)]

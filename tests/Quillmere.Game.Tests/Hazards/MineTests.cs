@@ -38,6 +38,23 @@ public class MineTests
     }
 
     [Fact]
+    public void A_mine_placed_from_its_prefab_counts_its_age_from_when_it_wakes()
+    {
+        using var rig = new HazardRig();
+        var rocket = rig.Rocket(40, 0);
+        rig.RunSeconds(20f);
+        var mine = Prefabs.Instantiate("Mine", Vector3.Zero, 0f).GetComponent<Mine>()!;
+        Assert.Equal(rig.Now, mine.born);
+        Assert.NotNull(mine.body);
+        Assert.NotNull(mine.lamp);
+        Assert.NotSame(mine.body, mine.lamp);
+        rig.Step();
+        Assert.True(mine.IsAlive); // not taken for a fourteen-second-old mine
+        rocket.Transform.Position = Vector3.Zero;
+        Assert.True(rig.RunUntil(() => mine.fusing, 1f));
+    }
+
+    [Fact]
     public void A_mine_dropped_on_the_rocket_cannot_trigger_before_it_arms()
     {
         using var rig = new HazardRig();
