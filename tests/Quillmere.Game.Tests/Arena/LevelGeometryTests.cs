@@ -37,7 +37,7 @@ public class LevelGeometryTests
                 obj.AddComponent<Enemyfollow>();
                 return Child(obj, "Barrel").AddComponent<BoxCollider>();
             case "hazard grandchild":
-                obj.AddComponent<Hazard>();
+                obj.AddComponent<MarkerHazard>();
                 return Child(Child(obj, "Arm"), "Blade").AddComponent<BoxCollider>();
             case "bullet tag":
                 obj.Tag = "Bullet";
@@ -129,4 +129,7 @@ public class LevelGeometryTests
         Assert.True(LevelGeometry.OverlapsWall(Vector2.Zero, 1f));
         Assert.False(LevelGeometry.OverlapsWall(new Vector2(5f, 0f), 1f));
     }
+
+    /// <summary>A hazard that does nothing: only its kind matters to the wall rule.</summary>
+    sealed class MarkerHazard : Hazard { }
 }

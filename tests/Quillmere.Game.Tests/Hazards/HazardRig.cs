@@ -51,6 +51,13 @@ internal sealed class HazardRig : IDisposable
 
     public Ghost Rocket(float x, float y)
     {
+        // Hits count only with a level controller holding hull points; hazards act only off the stealth levels.
+        if (GameManager.InScene() == null)
+        {
+            var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+            gm.Lives = 99;
+            gm.CurrentLvL = 99;
+        }
         var obj = new SceneObject("Ghost") { Tag = "Player" };
         obj.Transform.Position = new Vector3(x, y, 0f);
         return obj.AddComponent<Ghost>();
