@@ -73,8 +73,9 @@ public static class TurretMath
         if (delta > MathF.PI) delta -= 2f * MathF.PI;
         else if (delta < -MathF.PI) delta += 2f * MathF.PI;
         float max = maxDegrees * Mathx.Deg2Rad;
-        float turn = Math.Clamp(delta, -max, max);
-        float a = from + turn;
+        // Within reach it lands on the target exactly, so a bullet on course stays on it.
+        if (MathF.Abs(delta) <= max) return Vector2.Normalize(target) * len;
+        float a = from + MathF.CopySign(max, delta);
         return new Vector2(MathF.Cos(a), MathF.Sin(a)) * len;
     }
 }
