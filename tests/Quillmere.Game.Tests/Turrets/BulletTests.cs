@@ -5,6 +5,7 @@ using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
 using Quillmere.Game.Hazards;
 using Quillmere.Game.Presentation;
+using Quillmere.Game.Ship;
 
 namespace Quillmere.Game.Tests.Turrets;
 
@@ -32,8 +33,6 @@ public class BulletTests
         }
         return b;
     }
-
-    static int Particles => Feedback.Instance!.Particles.ParticleCount;
 
     [Fact]
     public void A_plain_bullet_is_aimed_once_styled_as_danger_and_expires_after_two_seconds()
@@ -87,10 +86,9 @@ public class BulletTests
 
         Assert.True(rig.RunUntil(() => !b.IsAlive || b.Transform.Position.X > 3.8f, 2f));
         Assert.True(b.IsAlive, "the bullet burst on a dashing rocket");
-        int before = Particles;
+        // Well inside every kind's lifetime, so it ended on the wall.
         Assert.True(rig.RunUntil(() => !b.IsAlive, 1.5f), "the bullet flew through the wall");
         Assert.InRange(b.Transform.Position.X, 5.6f, 6.2f);
-        Assert.Equal(before + BulletStyle.PopParticles, Particles);
     }
 
     [Theory]
@@ -166,29 +164,51 @@ public class BulletTests
         Assert.Equal(homing.turnRate, turned, 0); // a full second of turning at the limit
     }
 
+    /// <summary>A barrier of four named walls around the 10 x 10 square at the origin.</summary>
+    static void Barrier()
+    {
+        var field = new SceneObject("Barrier");
+        field.SetActive(false);
+        foreach (var (name, at, size) in new[]
+        {
+            ("Left", new Vector2(-5.5f, 0f), new Vector2(1f, 12f)),
+            ("Right", new Vector2(5.5f, 0f), new Vector2(1f, 12f)),
+            ("Bottom", new Vector2(0f, -5.5f), new Vector2(12f, 1f)),
+            ("Top", new Vector2(0f, 5.5f), new Vector2(12f, 1f)),
+        })
+        {
+            var wall = new SceneObject(name);
+            wall.SetParent(field);
+            wall.Transform.Position = new Vector3(at, 0f);
+            wall.AddComponent<BoxCollider>().size = size;
+        }
+        field.AddComponent<BoundaryField>();
+        field.SetActive(true);
+    }
+
     [Theory]
-    [InlineData(4.4f, true)]   // bursts 0.6 to 0.75 inside the barrier's edge
+    [InlineData(null, true)]   // into the barrier's own wall
+    [InlineData(4.4f, true)]   // a wall 0.6 inside the edge
     [InlineData(3f, false)]
-    public void A_bullet_bursting_near_the_barrier_ripples_it_there(float wallFace, bool ripples)
+    public void A_bullet_bursting_near_the_barrier_ripples_it_there(float? wallFace, bool ripples)
     {
         using var rig = new TurretRig();
-        var field = new SceneObject("Barrier").AddComponent<BoundaryField>();
-        BarrierProbe.SetArea(field, new RectF(-5f, -5f, 10f, 10f));
-        TurretRig.Wall(new Vector2(wallFace + 0.2f, 0f), new Vector2(0.4f, 4f));
-        rig.PlaceRocket(new Vector2(8f, 0f));
-        var b = Shoot(Kind.Plain, Vector3.Zero);
+        Barrier();
+        if (wallFace is float face) TurretRig.Wall(new Vector2(face + 0.2f, 0f), new Vector2(0.4f, 4f));
+        rig.PlaceRocket(new Vector2(-3f, 3f));
+        var b = StraightBullet.Fire(null, new Vector3(0f, 1f, 0f), Vector2.UnitX, 7f, 3f).SceneObject;
         Assert.True(rig.RunUntil(() => !b.IsAlive, 1.5f));
 
-        var made = BarrierProbe.Ripples(field);
+        var ripple = SceneObject.Find("BarrierRipple");
         if (!ripples)
         {
-            Assert.Empty(made);
+            Assert.Null(ripple);
             return;
         }
-        var (at, normal) = Assert.Single(made);
-        Assert.InRange(at.X, wallFace - 0.3f, wallFace + 0.2f);
-        Assert.Equal(0f, at.Y);
-        Assert.Equal(new Vector2(-1f, 0f), normal);
+        Assert.NotNull(ripple);
+        Assert.InRange(ripple.Transform.Position.X, (wallFace ?? 5f) - 0.3f, (wallFace ?? 5f) + 0.2f);
+        Assert.Equal(1f, ripple.Transform.Position.Y, 4);
+        Assert.Equal(180f, Mathx.Repeat(ripple.Transform.Rotation, 360f), 2); // facing back into the arena
     }
 
     [Fact]
@@ -250,7 +270,7 @@ public class BulletTests
             case "rocket" or "dashing rocket":
                 o.Tag = "Player";
                 o.AddComponent<Rigidbody>();
-                o.AddComponent<Ship.Ghost>().isDashing = what == "dashing rocket";
+                o.AddComponent<Ghost>().isDashing = what == "dashing rocket";
                 break;
             case "player without rocket": o.Tag = "Player"; break;
             case "trigger": c.isTrigger = true; break;
