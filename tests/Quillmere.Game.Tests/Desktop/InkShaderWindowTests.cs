@@ -35,8 +35,8 @@ public class InkShaderWindowTests
         try
         {
             // Half a second apart: several boil steps, while the loop itself never moves.
-            var a = Shoot("2", 120, dir);
-            var b = Shoot("2", 150, dir);
+            var a = Shoot("Ink Boil Test", 120, dir);
+            var b = Shoot("Ink Boil Test", 150, dir);
             Assert.Equal((W, H), (a.Width, a.Height));
 
             // The loop sits about 4 world units (240 px at this zoom) from the centre, clear of the spinning
