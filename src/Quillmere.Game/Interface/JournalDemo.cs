@@ -24,7 +24,9 @@ public sealed class JournalDemo : Component
     public JournalPages? Journal { get; private set; }
     public Page Showing { get; private set; }
 
-    protected override void Awake()
+    // Built on the first frame, as the level controller builds its pages: after the load's styling pass,
+    // which would hand every label the handwriting font.
+    protected override void Start()
     {
         var canvas = UIObject.CreateCanvas("Canvas");
         canvas.Transform.SetParent(Transform, false);
@@ -58,6 +60,7 @@ public sealed class JournalDemo : Component
         Journal.Init(gm);
         gm.hud = Hud;
         gm.journal = Journal;
+        StartSequence(Loop());
     }
 
     static void FillRun(GameManager gm)
@@ -84,8 +87,6 @@ public sealed class JournalDemo : Component
         var astro = UIKit.Rect("Astro", ui, new Vector2(-120f, 0f), new Vector2(220f, 100f));
         UIKit.Text("Count", astro, "  3/3", Vector2.Zero, new Vector2(200f, 90f), 56f, UIKit.Ink, TextAlign.Left);
     }
-
-    protected override void Start() => StartSequence(Loop());
 
     IEnumerator Loop()
     {
