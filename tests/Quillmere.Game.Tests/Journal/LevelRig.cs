@@ -134,6 +134,9 @@ sealed class LevelRig : IDisposable
     public T Find<T>(SceneObject menu, string path) where T : class =>
         Assert.IsAssignableFrom<T>(menu.FindChild("JournalPage/Sheet/" + path)?.GetComponent<T>());
 
+    public RectTransform Sheet(SceneObject menu) =>
+        Assert.IsType<RectTransform>(menu.FindChild("JournalPage/Sheet")?.Transform);
+
     public Label LabelOf(SceneObject menu, string button) => Find<Label>(menu, button + "/Label");
 
     public void Click(SceneObject menu, string button) =>
