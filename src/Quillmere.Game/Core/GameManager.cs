@@ -47,14 +47,14 @@ public class GameManager : Component
     public int stardustPerPerfect = 2;
     public int firstClearBonus = 15;
 
-    public int TotalAstros { get; private set; }
-    public int HitsTaken { get; private set; }
+    public int TotalAstros { get; internal set; }
+    public int HitsTaken { get; internal set; }
     /// <summary>The rocket's perfect dodge adds to this directly.</summary>
     public int PerfectDodges { get; set; }
-    public float LevelTime { get; private set; }
-    public bool LevelComplete { get; private set; }
-    public bool StealthLevel { get; private set; }
-    public int TimesSpotted { get; private set; }
+    public float LevelTime { get; internal set; }
+    public bool LevelComplete { get; internal set; }
+    public bool StealthLevel { get; internal set; }
+    public int TimesSpotted { get; internal set; }
 
     public HUD? hud;
     public JournalPages? journal;

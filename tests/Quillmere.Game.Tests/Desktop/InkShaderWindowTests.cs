@@ -67,8 +67,16 @@ public class InkShaderWindowTests
             var shot = Shoot("Ink Test", 20, dir);
             // The probe scene's camera shows 5 world units above and below the centre.
             float pixelsPerUnit = H / 10f;
-            (int R, int G, int B) At(float x, float y) =>
-                Pixel(shot, (int)(W / 2f + x * pixelsPerUnit), (int)(H / 2f - y * pixelsPerUnit));
+            // The median of a 5 x 5 patch: a boiling edge wandering past one pixel must not decide the check.
+            (int R, int G, int B) At(float x, float y)
+            {
+                int cx = (int)(W / 2f + x * pixelsPerUnit), cy = (int)(H / 2f - y * pixelsPerUnit);
+                var patch = new List<(int R, int G, int B)>();
+                for (int dy = -2; dy <= 2; dy++)
+                    for (int dx = -2; dx <= 2; dx++) patch.Add(Pixel(shot, cx + dx, cy + dy));
+                patch.Sort((a, b) => (a.R + a.G + a.B).CompareTo(b.R + b.G + b.B));
+                return patch[patch.Count / 2];
+            }
 
             var paper = ToBytes(GameTheme.I.paper);
             var ink = ToBytes(GameTheme.I.ink);

@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.Engine.Interface;
+using Quillmere.Game.Core;
+using Quillmere.Game.Presentation;
+using Quillmere.Game.Ship;
+
+namespace Quillmere.Game.Interface;
+
+/// <summary>
+/// Dresses the level's heads-up display: sizes and mirrors the controls from the settings, rings the DASH
+/// button with its recharge, and jolts the counters when the ship is hit or an astronaut comes aboard.
+/// The counters' numbers are the level controller's.
+/// </summary>
+public sealed class HUD : Component
+{
+    public const int SortingOrder = 100;
+
+    public RectTransform? dodge;
+    public Image? dashRing;
+    public Image? dodgeImage;
+    public RectTransform? lives;
+    public RectTransform? heart;
+    public RectTransform? astro;
+    public bool wasReady = true;
+
+    /// <summary>The DASH button's size as the settings made it; its recharge punch comes back to this.</summary>
+    public float dodgeScale = 1f;
+
+    protected override void Start()
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null) canvas.sortingOrder = SortingOrder;
+
+        dodge = Find("Dodge");
+        lives = Find("UI/Lives");
+        heart = Find("UI/Lives/Heart");
+        astro = Find("UI/Astro");
+
+        ApplyControlSettings();
+        if (dodge == null) return;
+
+        dodgeImage = dodge.SceneObject.GetComponent<Image>();
+        var size = dodge.Size;
+        dashRing = UIKit.Image("DashCooldown", dodge, ProceduralSprites.ThinRing, Vector2.Zero, 1.55f * size, GameTheme.I.accent);
+        dashRing.type = ImageType.Filled;
+        dashRing.fillOrigin = FillOrigin.Top;
+        dashRing.fillClockwise = true;
+        dashRing.raycastTarget = false;
+
+        var label = UIKit.Text("DashLabel", dodge, "DASH", new Vector2(0f, -0.95f * size.Y), new Vector2(200f, 50f), 34f,
+            UIKit.Ink, Engine.Text.TextAlign.Center);
+        label.bold = true;
+    }
+
+    RectTransform? Find(string path) => UIObject.RectOf(SceneObject.FindChild(path));
+
+    public void ApplyControlSettings()
+    {
+        var joystick = Find("Joystick");
+        var save = SaveSystem.Data;
+        if (joystick != null) joystick.LocalScale = Uniform(ControlLayout.JoystickScale(save.stickScale));
+        if (dodge != null)
+        {
+            dodgeScale = ControlLayout.DashButtonScale(save.stickScale);
+            dodge.LocalScale = Uniform(dodgeScale);
+        }
+        if (joystick == null || dodge == null) return;
+
+        if (ControlLayout.NeedsMirror(save.leftHanded, ControlLayout.CentreX(joystick), ControlLayout.CentreX(dodge)))
+        {
+            ControlLayout.MirrorAcross(joystick);
+            ControlLayout.MirrorAcross(dodge);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Ghost.Instance is not { } ship || dashRing == null) return;
+
+        float r = ship.DashReady01;
+        bool ready = r >= 1f;
+        dashRing.fillAmount = Mathx.Clamp01(r);
+        var accent = GameTheme.I.accent;
+        dashRing.color = accent.WithAlpha(ready ? 0.9f + 0.1f * MathF.Sin(6f * Time.UnscaledNow) : 0.45f);
+        if (dodgeImage != null) dodgeImage.color = Color.White.WithAlpha(ready ? 1f : 0.5f);
+
+        if (ready && !wasReady && dodge != null) StartSequence(PunchDodge());
+        wasReady = ready;
+    }
+
+    // The kit's punch always lands on scale 1, which would undo the player's button size after the first
+    // recharge; this one swells around the size the settings chose.
+    IEnumerator PunchDodge()
+    {
+        var t = dodge!;
+        float elapsed = 0f, duration = 0.25f;
+        while (t.SceneObject.IsAlive && elapsed < duration)
+        {
+            elapsed += Time.UnscaledDeltaTime;
+            t.LocalScale = Uniform(dodgeScale * KitCurves.PunchScale(elapsed / duration, 0.25f));
+            yield return null;
+        }
+        if (t.SceneObject.IsAlive) t.LocalScale = Uniform(dodgeScale);
+    }
+
+    public void OnHit()
+    {
+        if (heart != null) StartSequence(UIKit.Shake(heart, 22f, 0.4f));
+        if (lives != null) StartSequence(UIKit.Punch(lives, 0.3f, 0.3f));
+    }
+
+    public void OnAstro()
+    {
+        if (astro != null) StartSequence(UIKit.Punch(astro, 0.35f, 0.35f));
+    }
+
+    static Vector3 Uniform(float s) => new(s, s, s);
+}
