@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Quillmere.Engine;
+using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
 
 namespace Quillmere.Bench;
@@ -9,6 +10,7 @@ namespace Quillmere.Bench;
 public class LevelPlayBench
 {
     HeadlessHost host = null!;
+    readonly DrawList list = new() { ScreenWidth = 540, ScreenHeight = 960 };
 
     [GlobalSetup]
     public void Setup()
@@ -26,4 +28,15 @@ public class LevelPlayBench
     /// <summary>600 frames (ten seconds of play); divide by 600 for a frame.</summary>
     [Benchmark(OperationsPerInvoke = 600)]
     public void Frames600() => host.Step(600);
+
+    /// <summary>The same frames with the draw list built each frame, as a window would.</summary>
+    [Benchmark(OperationsPerInvoke = 600)]
+    public void Frames600Drawn()
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            host.Step(1);
+            host.World.Rendering.Collect(list);
+        }
+    }
 }
