@@ -23,6 +23,7 @@ public sealed class AdScreen
 
     readonly World world;
     readonly List<AdSheet> sheets = new();
+    readonly List<SceneObject> strips = new();
     Canvas? canvas;
 
     internal AdScreen(World world) => this.world = world;
@@ -31,6 +32,16 @@ public sealed class AdScreen
     /// <summary>The sheet drawn on top, if any.</summary>
     public AdSheet? Top => sheets.Count > 0 ? sheets[^1] : null;
     public Canvas? Canvas => canvas;
+
+    /// <summary>The banner strips now on screen (pressing one is the banner's click).</summary>
+    public IEnumerable<SceneObject> VisibleBanners
+    {
+        get
+        {
+            strips.RemoveAll(s => !s.IsAlive);
+            return strips.Where(s => s.ActiveInHierarchy).ToArray();
+        }
+    }
 
     public AdSheet? Find(AdSheetKind kind)
     {
@@ -181,7 +192,9 @@ public sealed class AdScreen
         var badge = Box("Badge", sheet.Root.Transform, new Vector2(-380f, 860f), new Vector2(240f, 90f), Badge, raycast: false);
         Text(sheet, badge.Transform, "Test Ad", Vector2.Zero, new Vector2(220f, 80f), 44f);
         var creative = Box("Creative", sheet.Root.Transform, new Vector2(0f, 40f), new Vector2(900f, 1240f), Accent, raycast: true);
-        creative.SceneObject.AddComponent<Button>().onClick.AddListener(ad.OnPressed);
+        var press = creative.SceneObject.AddComponent<Button>();
+        press.onClick.AddListener(ad.OnPressed);
+        sheet.Add("Creative", press);
         Text(sheet, creative.Transform, "Quillmere stand-in network", new Vector2(0f, 300f), new Vector2(820f, 200f), 64f, color: Color.White);
         Text(sheet, creative.Transform, line + "\nNo real advertiser is behind it.", new Vector2(0f, -60f), new Vector2(820f, 300f), 46f, color: Color.White);
         return sheet;
@@ -203,6 +216,7 @@ public sealed class AdScreen
         img.color = Accent;
         img.raycastTarget = true;
         rt.SceneObject.AddComponent<Button>().onClick.AddListener(view.OnPressed);
+        strips.Add(rt.SceneObject);
         var badge = Box("Badge", rt, new Vector2(-size.X / 2f + 100f, 0f), new Vector2(170f, 70f), Badge, raycast: false);
         Label(badge.Transform, "Test Ad", Vector2.Zero, new Vector2(160f, 64f), 34f, InkDark, TextAlign.Center);
         string personal = Consent.PersonalizedAds == false ? " (non-personalised)" : "";

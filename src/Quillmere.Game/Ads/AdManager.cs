@@ -69,6 +69,7 @@ public sealed class AdManager : Component
 
     protected override void Start()
     {
+        if (instance != this) return; // a second manager, on its way out
         var consent = Controller();
         if (consent.CanRequestAds) InitializeAds(); // consent given in an earlier run
         GatherConsent();
