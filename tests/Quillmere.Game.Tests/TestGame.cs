@@ -4,7 +4,8 @@ namespace Quillmere.Game.Tests;
 
 /// <summary>
 /// A headless host over a throwaway data folder, optionally over a resources folder of the test's own
-/// (restored on dispose). Each one is a fresh process as far as the game's services can tell.
+/// (restored on dispose). Each one is a fresh process as far as the game's services can tell. Ads are off
+/// unless a test asks for a mode, so no first-run consent sheet covers what the test looks at.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
@@ -15,7 +16,7 @@ public sealed class TestGame : IDisposable
     public string DataDir { get; }
     public string? ResourcesDir { get; }
 
-    public TestGame(bool ownResources = false, string? scene = null)
+    public TestGame(bool ownResources = false, string? scene = null, string ads = "off")
     {
         string root = Path.Combine(Path.GetTempPath(), "quillmere-game-tests", Guid.NewGuid().ToString("N"));
         DataDir = Path.Combine(root, "data");
@@ -26,7 +27,7 @@ public sealed class TestGame : IDisposable
             Directory.CreateDirectory(ResourcesDir);
             Resources.Root = ResourcesDir;
         }
-        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = DataDir, Seed = 1, Scene = scene });
+        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = DataDir, Seed = 1, Scene = scene, Ads = ads });
     }
 
     public string DataPath(string name) => Path.Combine(DataDir, name);

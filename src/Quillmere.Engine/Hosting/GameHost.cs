@@ -21,6 +21,7 @@ public abstract class GameHost : IDisposable
         World.Rendering.ScreenHeight = options.Height;
         Storage.Root = Storage.ResolveDefault(options.DataDir);
         if (options.Seed is int seed) Rng.Seed(seed);
+        Ads.AdNetwork.Start(World, options.Ads);
     }
 
     /// <summary>Runs the start-up hooks of the given assemblies, then loads the first scene.</summary>

@@ -9,7 +9,10 @@ public static class BuiltProgram
 
     public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "quillmere.dll");
 
-    /// <summary>Runs it to the end. The wait bound only stops a hung run from hanging the suite.</summary>
+    /// <summary>
+    /// Runs it to the end. The wait bound only stops a hung run from hanging the suite. Ads are off unless the
+    /// arguments choose a mode, so a fresh data folder's consent sheet does not cover the screenshot.
+    /// </summary>
     public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -20,6 +23,11 @@ public static class BuiltProgram
         };
         start.ArgumentList.Add(Path);
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (!start.ArgumentList.Contains("--ads") && !start.ArgumentList.Contains("--help"))
+        {
+            start.ArgumentList.Add("--ads");
+            start.ArgumentList.Add("off");
+        }
         if (environment != null)
             foreach (var (k, v) in environment)
             {

@@ -34,7 +34,8 @@ public class GameOverPageTests
         Assert.True(button.interactable);
         Assert.Equal(1f, label.color.A);
         rig.Click(over, "Continue");
-        Assert.Contains("Showing rewarded ad.", log.Lines.Select(l => l.Message));
+        // The page asks the placement; showing a real ad is the ads tests' business.
+        Assert.Contains(log.Lines, l => l.Message.Contains("rewarded ad", StringComparison.OrdinalIgnoreCase));
 
         rig.AdReady(false); // the ad was used up
         rig.Kit.Step();

@@ -108,7 +108,7 @@ sealed class LevelRig : IDisposable
     public void AdReady(bool ready)
     {
         Gm.rewardsAd ??= new SceneObject("Rewarded").AddComponent<RewardsAd>();
-        Gm.rewardsAd.adHeld = ready;
+        Gm.rewardsAd.readinessForPages = ready;
     }
 
     public Ghost Ship() => Ghost.Instance ?? new SceneObject("Ghost") { Tag = "Player" }.AddComponent<Ghost>();

@@ -1,0 +1,3 @@
+namespace Quillmere.Engine.Ads;
+
+public enum AdapterState { NotReady, Ready }
