@@ -80,7 +80,7 @@ public sealed class FogOfWar : Component
         if (!started) return;
         var rocket = Rocket();
         UpdateLamp();
-        if (rocket != null)
+        if (rocket != null && IsFinite(rocket.Transform.Position2))
         {
             var (cx, cy) = FogSketch.NearestCell(rocket.Transform.Position2, area.Min, pixelsPerUnit);
             byte step = FogSketch.Step(Time.DeltaTime, sketchInTime);
@@ -97,7 +97,7 @@ public sealed class FogOfWar : Component
     /// <summary>Sketches a disc fully at once (the ping). Shown at the end of this frame.</summary>
     public void RevealCircle(Vector2 center, float radius)
     {
-        if (!started) return;
+        if (!started || !IsFinite(center)) return;
         var (cx, cy) = FogSketch.NearestCell(center, area.Min, pixelsPerUnit);
         FogSketch.Raise(pixels, width, height, cx, cy, FogSketch.Disc(radius, pixelsPerUnit), FogSketch.Full);
         dirty = true;
@@ -106,7 +106,7 @@ public sealed class FogOfWar : Component
     /// <summary>Explored amount at a world point, 0 to 1; 0 outside the map.</summary>
     public float ExploredAt(Vector2 world)
     {
-        if (!started) return 0f;
+        if (!started || !IsFinite(world)) return 0f;
         var (x, y) = FogSketch.CellAt(world, area.Min, pixelsPerUnit);
         if (x < 0 || y < 0 || x >= width || y >= height) return 0f;
         return pixels[x + y * width] / 255f;
@@ -149,6 +149,9 @@ public sealed class FogOfWar : Component
         memory = null;
         started = false;
     }
+
+    // A point at infinity or NaN would convert to some edge cell; it lies nowhere on the map.
+    static bool IsFinite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
 
     static Ghost? Rocket() => Ghost.Instance is { IsAlive: true } g ? g : null;
 

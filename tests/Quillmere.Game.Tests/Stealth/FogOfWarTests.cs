@@ -169,7 +169,14 @@ public class FogOfWarTests
         fog.RevealCircle(new Vector2(17f, 0f), 3f);
         Assert.Equal(1f, fog.ExploredAt(new Vector2(17.9f, 0f)));
         Assert.Equal(0f, fog.ExploredAt(new Vector2(18.1f, 0f)));
-        Assert.Equal(0f, fog.ExploredAt(new Vector2(float.NaN, 0f)));
+
+        // A point that is nowhere must not land on a corner cell.
+        fog.RevealCircle(new Vector2(float.NaN, float.PositiveInfinity), 2f);
+        Assert.Equal(0f, fog.ExploredAt(new Vector2(-17.9f, -22.9f)));
+        fog.RevealCircle(new Vector2(-18f, -23f), 0.5f);
+        Assert.Equal(1f, fog.ExploredAt(new Vector2(-17.9f, -22.9f)));
+        Assert.Equal(0f, fog.ExploredAt(new Vector2(float.NaN, float.NaN)));
+        Assert.Equal(0f, fog.ExploredAt(new Vector2(float.NegativeInfinity, 0f)));
     }
 
     [Fact]
