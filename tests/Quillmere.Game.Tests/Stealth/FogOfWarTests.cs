@@ -65,6 +65,18 @@ public class FogOfWarTests
         Assert.True(fog.ExploredAt(new Vector2(8f, 14f)) > 0f, "the lamp should sketch where the rocket went");
     }
 
+    [Fact]
+    public void At_a_thousand_frames_a_second_each_frame_still_sketches_a_little()
+    {
+        using var run = new LevelRun();
+        var fog = Fog(run);
+        run.Game.Host.FrameDelta = 1f / 1000f;
+        var spot = new Vector2(-8f, -14f);
+        run.Player.Transform.Position2 = spot;
+        run.Step(3);
+        Assert.Equal(3f / 255f, fog.ExploredAt(spot), 4);
+    }
+
     [Theory]
     [InlineData(0, 4.5f, 17)]
     [InlineData(2, 5.5f, 20)]
