@@ -9,11 +9,11 @@ namespace Quillmere.Game.Tests.Stealth;
 
 public class HuntedSignalsTests
 {
-    /// <summary>The first rescue with its own sentries gone, so only the test's sentries hunt.</summary>
+    /// <summary>The first rescue with its turrets off, so only the test's sentries hunt.</summary>
     static LevelRun Calm()
     {
-        var run = new LevelRun();
-        foreach (var w in Watcher.All.ToList()) Component.Destroy(w);
+        var run = QuietLevel.Start();
+        Assert.Empty(Watcher.All);
         run.Step(2);
         return run;
     }
