@@ -49,6 +49,8 @@ public sealed partial class Abilities : Component
     public ToolButton? cloak;
 
     readonly List<Astro> astros = new();
+    RectTransform? dodge;
+    Vector2 placedAt, placedAnchor;
     int shownCountdown = -1;
     string countdownText = "";
 
@@ -100,14 +102,13 @@ public sealed partial class Abilities : Component
         var pause = gm?.PauseMenu;
         var canvas = pause?.Parent?.Transform;
         if (gm == null || pause == null || canvas == null) yield break;
-        var dodge = DirectChild(canvas, "Dodge");
+        dodge = DirectChild(canvas, "Dodge");
         if (dodge == null) yield break;
 
-        Vector2 d = dodge.AnchoredPosition;
         int s = pause.Transform.SiblingIndex;
-        if (PingUnlocked) ping = MakeButton(canvas, "Ping", "PING", d + new Vector2(0f, FirstSlot), s, Ping);
-        if (CloakUnlocked)
-            cloak = MakeButton(canvas, "Cloak", "CLOAK", d + new Vector2(0f, PingUnlocked ? SecondSlot : FirstSlot), s, Cloak);
+        if (PingUnlocked) ping = MakeButton(canvas, "Ping", "PING", Vector2.Zero, s, Ping);
+        if (CloakUnlocked) cloak = MakeButton(canvas, "Cloak", "CLOAK", Vector2.Zero, s, Cloak);
+        StackOnDodge();
 
         string? announcement = level switch
         {
@@ -123,6 +124,26 @@ public sealed partial class Abilities : Component
             Feedback.FloatingText(g.Transform.Position + new Vector3(0f, 1.5f, 0f), announcement, GameTheme.I.accent, 3.2f, 3f);
         var fresh = level == PingLevel ? ping : cloak;
         if (fresh != null) StartSequence(UIKit.Punch(fresh.root, 0.3f, 0.4f));
+    }
+
+    /// <summary>
+    /// Puts the buttons above DASH in DASH's own anchor frame: the DASH button sits in a corner and moves to
+    /// the other one for left-handed play, and an offset taken from the canvas centre would miss it.
+    /// </summary>
+    void StackOnDodge()
+    {
+        if (dodge == null || !dodge.SceneObject.IsAlive) return;
+        placedAt = dodge.AnchoredPosition;
+        placedAnchor = dodge.AnchorMin;
+        Place(ping, FirstSlot);
+        Place(cloak, ping != null ? SecondSlot : FirstSlot);
+    }
+
+    void Place(ToolButton? b, float above)
+    {
+        if (b == null || !b.root.SceneObject.IsAlive) return;
+        b.root.SetAnchors(dodge!.AnchorMin, dodge.AnchorMax);
+        b.root.AnchoredPosition = placedAt + new Vector2(0f, above);
     }
 
     static RectTransform? DirectChild(Transform parent, string name)
@@ -168,6 +189,7 @@ public sealed partial class Abilities : Component
             if (Input.GetKeyDown(Key.C)) Cloak();
         }
 
+        if (dodge != null && (dodge.AnchoredPosition != placedAt || dodge.AnchorMin != placedAnchor)) StackOnDodge();
         Refresh(ping, PingReady01, "PING");
         if (cloak != null) Refresh(cloak, CloakReady01, Cloaked ? Countdown(cloakUntil - Now) : "CLOAK");
     }

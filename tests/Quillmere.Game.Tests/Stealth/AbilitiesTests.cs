@@ -79,6 +79,34 @@ public class AbilitiesTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_buttons_stand_over_the_dash_button_wherever_it_sits_and_follow_it_when_the_hand_changes(bool leftHanded)
+    {
+        using var run = Run(6, save: leftHanded ? "{\"leftHanded\": true}" : null);
+        var dodge = Child(run, "Dodge")!;
+        void AssertStacked()
+        {
+            Vector2 d = Centre(dodge);
+            Assert.True(Vector2.Distance(d + new Vector2(0, 290), Centre(Child(run, "Ping")!)) < 0.5f);
+            Assert.True(Vector2.Distance(d + new Vector2(0, 520), Centre(Child(run, "Cloak")!)) < 0.5f);
+        }
+        AssertStacked();
+
+        SaveSystem.Data.leftHanded = !leftHanded;
+        run.Gm.hud!.ApplyControlSettings();
+        run.Step();
+        AssertStacked();
+    }
+
+    /// <summary>A rectangle's centre in the canvas's own units, whatever its anchors.</summary>
+    static Vector2 Centre(RectTransform rt)
+    {
+        var canvas = rt.Parent!;
+        return Vector2.Transform(Vector2.Transform(rt.Rect.Center, rt.LocalToWorld), ((RectTransform)canvas).WorldToLocal);
+    }
+
+    [Theory]
     [InlineData(3, "New: PING shows what's out there", "Ping")]
     [InlineData(6, "New: CLOAK hides you from searchlights", "Cloak")]
     [InlineData(4, null, null)]
