@@ -4,6 +4,7 @@ using Quillmere.Engine.Controls;
 using Quillmere.Engine.Interface;
 using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
+using Quillmere.Game.Presentation;
 using Quillmere.Game.Ship;
 using Quillmere.Game.Stealth;
 using Quillmere.Game.Tests.Level;
@@ -133,6 +134,8 @@ public class AbilitiesTests
     {
         using var run = Run(3);
         var tools = Tools(run);
+        var motor = new VibrationRecorder();
+        Feedback.Vibrator = motor;
         var reveals = new List<(Vector2 at, float radius)>();
         tools.Revealed += (at, r) => reveals.Add((at, r));
         Vector2 at = run.Player.Transform.Position2;
@@ -163,6 +166,7 @@ public class AbilitiesTests
         run.RunRealSeconds(0.5f);
         Click(run, b.root);
         Assert.Equal(2, reveals.Count);
+        Assert.Equal(new long[] { 15, 15 }, motor.Calls);
     }
 
     [Fact]
@@ -171,7 +175,10 @@ public class AbilitiesTests
         using var run = Run(6);
         var tools = Tools(run);
         var rocket = Rocket(run);
+        var motor = new VibrationRecorder();
+        Feedback.Vibrator = motor;
         run.Press(Key.C);
+        Assert.Equal(new long[] { 20 }, motor.Calls);
         float used = Time.Now - 1f / 60f;
         Assert.True(rocket.IsCloaked);
         Assert.True(tools.Cloaked);
@@ -218,11 +225,14 @@ public class AbilitiesTests
         var tools = Tools(run);
         int reveals = 0;
         tools.Revealed += (_, _) => reveals++;
+        var motor = new VibrationRecorder();
+        Feedback.Vibrator = motor;
         if (why == "paused") run.Gm.pauseGame();
         if (why == "locked") Rocket(run).ControlsLocked = true;
         run.Press(Key.P);
         run.Press(Key.C);
         Assert.Equal(0, reveals);
+        Assert.Empty(motor.Calls);
         Assert.False(Rocket(run).IsCloaked);
         Assert.Equal((0f, 0f, 0f), (tools.pingReadyAt, tools.cloakReadyAt, tools.cloakUntil));
     }
