@@ -52,6 +52,8 @@ public sealed class ShipRig : IDisposable
         Probe = new SceneObject("Probe").AddComponent<StepProbe>();
         Probe.ghost = Ghost;
         Step(); // first frame: the rocket takes its body and makes its effects
+        // The stealth tools own the cloak flag and clear one they did not start; these tests set it by hand.
+        if (Manager?.GetComponent<Quillmere.Game.Stealth.Abilities>() is { } tools) tools.Enabled = false;
     }
 
     public float Now => (float)World.Clock.ScaledTime;
