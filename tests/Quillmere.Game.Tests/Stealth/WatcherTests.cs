@@ -247,6 +247,52 @@ public class WatcherTests
     }
 
     [Fact]
+    public void A_pause_holds_the_charge_and_the_decisions()
+    {
+        using var rig = new SentryRig();
+        var w = rig.Sentry(Vector2.Zero);
+        rig.PlaceRocket(new Vector2(3f, 0f));
+        Assert.True(rig.RunUntil(() => w.charging, 3f));
+        var swell = w.Transform.LocalScale;
+        GameManager.isPaused = true;
+        rig.PlaceRocket(SentryRig.Parked);
+        rig.RunSeconds(3f);
+        Assert.True(w.charging);
+        Assert.True(w.IsHunting);
+        Assert.Equal(swell, w.Transform.LocalScale);
+        Assert.Empty(TurretRig.Bullets());
+
+        GameManager.isPaused = false;
+        rig.PlaceRocket(new Vector2(3f, 0f));
+        rig.RunSeconds(0.55f);
+        Assert.False(w.charging);
+        Assert.NotEmpty(TurretRig.Bullets());
+    }
+
+    [Fact]
+    public void Touching_a_sentry_hurts_only_while_it_hunts()
+    {
+        using var run = new LevelRun();
+        var w = Watcher.All[0];
+        int lives = run.Gm.Lives;
+        // During the grace the sentry is calm: bumping into it is harmless.
+        run.PutPlayerAt(w.Transform.Position2 + new Vector2(0.5f, 0f));
+        run.Step(10);
+        Assert.Equal((lives, Watcher.State.Patrol), (run.Gm.Lives, w.Current));
+
+        var ghost = run.Player.GetComponent<Quillmere.Game.Ship.Ghost>()!;
+        run.PutPlayerAt(new Vector2(w.Transform.Position.X + 40f, w.Transform.Position.Y));
+        run.RunRealSeconds(3.1f - run.Gm.LevelTime);
+        Assert.True(run.Game.Host.RunUntil(() =>
+        {
+            run.Player.Transform.Position = w.Transform.Position + new Vector3(1.2f, 0f, 0f);
+            return w.IsHunting;
+        }, 0.5f));
+        run.PutPlayerAt(w.Transform.Position2 + new Vector2(0.5f, 0f));
+        Assert.Equal(lives - 1, run.Gm.Lives);
+    }
+
+    [Fact]
     public void The_start_grace_hides_even_a_touching_rocket_for_three_seconds()
     {
         using var run = new LevelRun();
