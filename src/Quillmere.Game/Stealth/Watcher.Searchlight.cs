@@ -55,11 +55,13 @@ public sealed partial class Watcher
         coneMesh.SetColors(coneColors);
         coneMesh.SetUVs(coneUvs);
         var tris = new int[ConeSegments * 3];
+        // The rim runs counter-clockwise (right edge to left), and so must every triangle: the desktop
+        // renderer culls clockwise ones, which would leave the outline with no fill.
         for (int k = 0; k < ConeSegments; k++)
         {
             tris[k * 3] = 0;
-            tris[k * 3 + 1] = k + 2;
-            tris[k * 3 + 2] = k + 1;
+            tris[k * 3 + 1] = k + 1;
+            tris[k * 3 + 2] = k + 2;
         }
         coneMesh.SetTriangles(tris);
 

@@ -146,8 +146,16 @@ public class SearchlightTests
         var mesh = w.coneMesh!;
         Assert.Equal("SearchlightCone", mesh.Name);
         Assert.Equal(42, mesh.IndexCount);
-        Assert.Equal(new[] { 0, 2, 1 }, mesh.Triangles[..3].ToArray());
         var verts = mesh.Vertices;
+        var tris = mesh.Triangles;
+        // Every triangle counter-clockwise, the winding the renderer keeps.
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            Assert.Equal(0, tris[t]);
+            Vector2 a = V(verts[tris[t]]), b = V(verts[tris[t + 1]]), c = V(verts[tris[t + 2]]);
+            float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            Assert.True(cross > 0f, $"triangle {t / 3} is wound clockwise");
+        }
         var uvs = mesh.Uvs;
         for (int i = 0; i < verts.Length; i++) Assert.Equal(new Vector2(verts[i].X, verts[i].Y) * 1.2f, uvs[i]);
         Assert.Equal(new Vector3(w.Transform.Position2, 0f), verts[0]);
