@@ -293,6 +293,32 @@ public class WatcherTests
     }
 
     [Fact]
+    public void A_sentry_without_a_turret_still_sees_walks_and_chases_but_never_shoots()
+    {
+        using var rig = new SentryRig();
+        var obj = new SceneObject("Lookout");
+        obj.AddComponent<Quillmere.Engine.Physics.CircleCollider>().radius = 0.5f;
+        var w = obj.AddComponent<Watcher>();
+        rig.Step();
+        Assert.Null(w.source);
+        Assert.Equal(0.5f, w.bodyRadius, 4);
+        Assert.NotEqual(w.home, w.patrolEnd);
+        rig.RunSeconds(0.5f);
+        Assert.NotEqual(w.home, w.Transform.Position2);
+
+        var at = w.Transform.Position2;
+        rig.PlaceRocket(at + new Vector2(1f, 0f));
+        Assert.True(rig.RunUntil(() => w.IsHunting, 0.5f));
+        rig.PlaceRocket(at + new Vector2(6f, 0f));
+        // Turns to it, then chases and keeps 2 units off.
+        rig.RunSeconds(3f);
+        Assert.True(w.IsHunting);
+        Assert.Equal(2f, Vector2.Distance(w.Transform.Position2, rig.Rocket.Transform.Position2), 1);
+        Assert.False(w.charging);
+        Assert.Empty(TurretRig.Bullets());
+    }
+
+    [Fact]
     public void The_start_grace_hides_even_a_touching_rocket_for_three_seconds()
     {
         using var run = new LevelRun();
