@@ -32,6 +32,26 @@ public class WatcherTests
     }
 
     [Theory]
+    [InlineData(6.5f, 1.8f)]
+    [InlineData(4f, 1.2f)]
+    [InlineData(1.5f, 0.6f)]
+    [InlineData(1.41f, 0.6f)]
+    [InlineData(1.39f, 0.25f)]  // touch range
+    public void An_empty_gauge_fills_faster_the_nearer_the_rocket(float dist, float seconds) =>
+        Assert.Equal(seconds, 1f / WatcherMath.NoticeRate(dist, 6.5f, 1.4f, 1.8f, 0.6f), 4);
+
+    [Theory]
+    // heading, desired, step, result
+    [InlineData(0f, 10f, 5f, 5f)]
+    [InlineData(0f, 4f, 5f, 4f)]
+    [InlineData(350f, 10f, 5f, 355f)]   // the short way round, heading left unwrapped
+    [InlineData(10f, 350f, 5f, 5f)]
+    [InlineData(0f, 180f, 5f, 5f)]      // exactly behind turns counter-clockwise
+    [InlineData(720f, 1f, 5f, 1f)]
+    public void Turning_takes_the_short_way_and_lands_on_near_targets(float heading, float desired, float step, float result) =>
+        Assert.Equal(result, WatcherMath.Turn(heading, desired, step), 3);
+
+    [Theory]
     [InlineData(1.0f)]  // touch range
     [InlineData(3.0f)]
     [InlineData(6.0f)]
@@ -353,11 +373,15 @@ public class WatcherTests
 
         ghost.IsCloaked = true;
         Assert.True(run.Game.Host.RunUntil(() => w.Current == Watcher.State.Searching, 3f));
+        var recorder = new Quillmere.Game.Presentation.VibrationRecorder();
+        Quillmere.Game.Presentation.Feedback.Vibrator = recorder;
         ghost.IsCloaked = false;
         Touch();
         run.Step();
         Assert.True(w.IsHunting);
         Assert.Equal(1, run.Gm.TimesSpotted);
+        Assert.Empty(recorder.Calls);
+        Assert.Equal(1f, w.Suspicion);
     }
 
     [Theory]
