@@ -86,7 +86,10 @@ public sealed partial class Watcher : Component
     {
         source = GetComponent<Enemyfollow>();
         // The turret's own aiming and firing stop; its body, collider and tunables stay for the sentry.
-        if (source != null) source.Enabled = false;
+        if (source == null) return;
+        source.Enabled = false;
+        // A warning the turret began this frame would leave its body glowing and swollen for good.
+        source.CancelCharge();
     }
 
     protected override void OnEnable() => All.Add(this);
