@@ -30,6 +30,8 @@ public static class LevelGeometry
         if (obj.GetComponentInParent<Asteroid>() != null) return true;
         if (collider.AttachedRigidbody != null) return false;
         if (obj.GetComponentInParent<Enemyfollow>() != null || obj.GetComponentInParent<Hazard>() != null) return false;
+        // A sentry's body, turret or not, must not blind or pin the sentry itself.
+        if (obj.GetComponentInParent<Stealth.Watcher>() != null) return false;
         if (obj.CompareTag("Bullet")) return false;
         return true;
     }
