@@ -51,6 +51,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Raylib.BeginTextureMode(target);
+        // Our geometry comes in either winding (mirrored sprites, the y flip into pixels): draw both faces.
+        Rlgl.DisableBackfaceCulling();
         var clear = list.ClearColor;
         clear.A = 1f;
         Raylib.ClearBackground(ToRaylib(clear));

@@ -244,9 +244,7 @@ public class AbilitiesTests
         Vector2 c = run.Player.Transform.Position2;
         Watcher Sentry(float dx)
         {
-            var w = new SceneObject("Sentry").AddComponent<Watcher>();
-            w.Transform.Position = new Vector3(c + new Vector2(dx, 0f), 0f);
-            return w;
+            return PinnedSentry.Place(c + new Vector2(dx, 0f), Watcher.State.Patrol);
         }
         var near = Sentry(5f);
         Sentry(12.5f);

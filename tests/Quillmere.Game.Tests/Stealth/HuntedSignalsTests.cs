@@ -22,10 +22,7 @@ public class HuntedSignalsTests
 
     static Watcher Sentry(LevelRun run, Vector2 offset, Watcher.State state = Watcher.State.Hunting)
     {
-        var w = new SceneObject("Sentry").AddComponent<Watcher>();
-        w.Transform.Position = new Vector3(run.Player.Transform.Position2 + offset, 0f);
-        w.Current = state;
-        return w;
+        return PinnedSentry.Place(run.Player.Transform.Position2 + offset, state);
     }
 
     static List<SceneObject> ShownTicks(HuntedSignals s) =>
@@ -90,7 +87,7 @@ public class HuntedSignalsTests
         Assert.Equal(0.55f, vignette.color.A, 4);
 
         // Giving up takes the ticks at once; the vignette lingers, and real time keeps fading it under a pause.
-        hunter.Current = Watcher.State.Searching;
+        PinnedSentry.Hold(hunter, Watcher.State.Searching);
         run.Step();
         Assert.Empty(ShownTicks(signals));
         run.Gm.pauseGame();
@@ -112,7 +109,7 @@ public class HuntedSignalsTests
         run.Step();
         Assert.Equal(3, ShownTicks(signals).Count);
 
-        hunters[0].Current = Watcher.State.Searching;
+        PinnedSentry.Hold(hunters[0], Watcher.State.Searching);
         Component.Destroy(hunters[1]);
         run.Step(2);
         Assert.Equal(3, signals.Ticks.Count);

@@ -364,6 +364,9 @@ public class WatcherTests
         using var run = new LevelRun();
         var w = Watcher.All[0];
         var ghost = run.Player.GetComponent<Quillmere.Game.Ship.Ghost>()!;
+        // The cloak is set by hand here; the tools would clear a cloak they did not start.
+        var tools = run.Gm.GetComponent<Abilities>();
+        if (tools != null) tools.Enabled = false;
         void Touch() => run.Player.Transform.Position = w.Transform.Position + new Vector3(1f, 0f, 0f);
         ghost.IsCloaked = true;
         run.RunRealSeconds(3.1f);
