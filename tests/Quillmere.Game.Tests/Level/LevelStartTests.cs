@@ -42,7 +42,7 @@ public class LevelStartTests
         Assert.Same(gm.journal, run.Ui.GetComponent<JournalPages>());
         Assert.NotNull(gm.rewardsAd);
         var own = gm.SceneObject;
-        Assert.NotNull(own.GetComponent<Onboarding>());
+        Assert.NotNull(own.GetComponent<Quillmere.Game.Interface.Onboarding>());
         Assert.NotNull(own.GetComponent<SpaceAtmosphere>());
         Assert.NotNull(own.GetComponent<FogOfWar>());
         Assert.NotNull(own.GetComponent<HuntedSignals>());

@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.Engine.Interface;
+using Quillmere.Game.Audio;
+using Quillmere.Game.Core;
+using Quillmere.Game.Ship;
+
+namespace Quillmere.Game.Interface;
+
+/// <summary>
+/// The first-flight coaching on level 1: a card at the top of the screen walks the player through five steps,
+/// each waiting for the player to do it. Finishing the level marks the coaching done in the save for good.
+/// </summary>
+public sealed class Onboarding : Component
+{
+    public const string CardName = "Onboarding";
+    public const string MoveText = "Drag the joystick to move";
+    public const string DashText = "Tap DASH to zip through danger.\nYou're invincible while dashing!";
+    public const string LightsText = "Keep out of the searchlights.\nIf one spots you, it hunts you!";
+    public const string RescueText = "Rescue all the astronauts";
+    public const string PortalText = "Fly into the portal!";
+
+    /// <summary>How far the rocket must fly before the first step counts as done.</summary>
+    public const float MoveDistance = 2.5f;
+    /// <summary>Game seconds the searchlight warning stays up.</summary>
+    public const float LightsTime = 5f;
+    /// <summary>Real seconds between two pulses of the DASH button.</summary>
+    public const float PulseEvery = 0.9f;
+
+    public GameManager? gm;
+    public RectTransform? box;
+    public Label? label;
+    public bool dashed;
+    public RectTransform? dashButton;
+
+    /// <summary>The step the card is showing, 1 to 5; 0 before the first and after the last.</summary>
+    public int CurrentStep { get; private set; }
+
+    bool subscribed;
+    float lightsFrom;
+    // The DASH button's size when coaching found it, for when the HUD is not there to say what it should be.
+    float dashRestScale = 1f;
+
+    protected override void Awake()
+    {
+        gm = GetComponent<GameManager>();
+        ClearTutorials();
+    }
+
+    protected override void Start()
+    {
+        // Once more, for cards whose objects came to life after the level controller.
+        ClearTutorials();
+        StartSequence(Run());
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        // Leaving a completed level before the card had its frame must not forget the coaching.
+        if (gm != null && gm.LevelComplete && !SaveSystem.Data.onboardingDone) MarkDone();
+    }
+
+    public void OnDashed() => dashed = true;
+
+    /// <summary>The coaching replaces scene tutorial cards on this level, whether or not it runs.</summary>
+    static void ClearTutorials()
+    {
+        foreach (var tutorial in SceneObject.FindObjectsOfType<Tutorial>(includeInactive: true))
+        {
+            tutorial.tutorial?.SetActive(false);
+            // Disabled first so its first frame cannot pause the level before the removal lands.
+            tutorial.Enabled = false;
+            Destroy(tutorial);
+        }
+    }
+
+    IEnumerator Run()
+    {
+        if (SaveSystem.Data.onboardingDone || gm == null) yield break;
+        Ghost.Dashed += OnDashed;
+        subscribed = true;
+
+        BuildCard();
+
+        yield return Step(MoveText, () => Ghost.Instance is { } ship && ship.DistanceMoved > MoveDistance, false, false, 1);
+        if (!gm.LevelComplete) yield return Step(DashText, () => dashed, true, false, 2);
+        lightsFrom = Time.Now;
+        if (!gm.LevelComplete) yield return Step(LightsText, () => Time.Now - lightsFrom > LightsTime, false, false, 3);
+        if (!gm.LevelComplete) yield return Step(RescueText, () => gm.AstroCount >= gm.TotalAstros, false, true, 4);
+        yield return Step(PortalText, () => gm.LevelComplete, false, false, 5);
+
+        MarkDone();
+    }
+
+    void BuildCard()
+    {
+        var pause = gm?.PauseMenu;
+        var canvas = pause?.Parent;
+        if (pause == null || canvas == null)
+        {
+            Log.Warning("Onboarding: the level has no pause page on a canvas; coaching runs without its card.");
+            return;
+        }
+
+        dashButton = UIObject.RectOf(canvas.FindChild("Dodge"));
+        if (dashButton != null) dashRestScale = dashButton.LocalScale.X;
+
+        var panel = UIKit.Panel(CardName, canvas.Transform, new Vector2(0f, 760f), new Vector2(920f, 190f));
+        panel.raycastTarget = false;
+        box = (RectTransform)panel.Transform;
+        // Just under the pause page, so the page draws over the card.
+        box.SiblingIndex = pause.Transform.SiblingIndex;
+
+        label = UIKit.Text("Text", box, "", Vector2.Zero, new Vector2(840f, 160f), 50f);
+        label.bold = true;
+    }
+
+    /// <summary>Shows one step until <paramref name="done"/> holds; a step already done is skipped without a word.</summary>
+    public IEnumerator Step(string text, Func<bool> done, bool pulseDash, bool showCount) =>
+        Step(text, done, pulseDash, showCount, 0);
+
+    IEnumerator Step(string text, Func<bool> done, bool pulseDash, bool showCount, int number)
+    {
+        if (done()) yield break;
+
+        CurrentStep = number;
+        SetText(text);
+        if (box != null) StartSequence(UIKit.PopIn(box, 0.3f, 1.08f));
+        float nextPulse = 0f;
+
+        while (true)
+        {
+            if (done())
+            {
+                Sfx.Play(SfxId.Star, 0.6f, 1.3f);
+                break;
+            }
+            // A level finished before this step was done ends the coaching; it is not this step's chime.
+            if (gm != null && gm.LevelComplete) break;
+
+            if (showCount && gm != null) SetText(text + "  (" + gm.AstroCount + "/" + gm.TotalAstros + ")");
+
+            if (pulseDash && dashButton != null && dashButton.SceneObject.IsAlive && Time.UnscaledNow > nextPulse)
+            {
+                nextPulse = Time.UnscaledNow + PulseEvery;
+                StartSequence(PunchDash(dashButton));
+            }
+
+            ShowCard(!GameManager.isPaused && !(gm?.LevelComplete ?? false));
+            yield return null;
+        }
+        CurrentStep = 0;
+    }
+
+    void SetText(string text)
+    {
+        if (label != null && label.text != text) label.text = text;
+    }
+
+    void ShowCard(bool visible)
+    {
+        if (box != null && box.SceneObject.IsAlive && box.SceneObject.ActiveSelf != visible) box.SceneObject.SetActive(visible);
+    }
+
+    // The kit's punch lands on scale 1, which would undo the size the player gave the DASH button; this one
+    // swells around whatever size the HUD holds it at.
+    IEnumerator PunchDash(RectTransform t)
+    {
+        float elapsed = 0f, duration = 0.35f;
+        while (t.SceneObject.IsAlive && elapsed < duration)
+        {
+            elapsed += Time.UnscaledDeltaTime;
+            float s = DashScale * KitCurves.PunchScale(elapsed / duration, 0.3f);
+            t.LocalScale = new Vector3(s, s, s);
+            yield return null;
+        }
+        if (t.SceneObject.IsAlive) t.LocalScale = new Vector3(DashScale, DashScale, DashScale);
+    }
+
+    float DashScale => gm?.hud is { IsAlive: true } hud ? hud.dodgeScale : dashRestScale;
+
+    void MarkDone()
+    {
+        CurrentStep = 0;
+        ShowCard(false);
+        SaveSystem.Data.onboardingDone = true;
+        SaveSystem.Save();
+        if (box != null) SceneObject.Destroy(box.SceneObject);
+        box = null;
+        label = null;
+        Unsubscribe();
+    }
+
+    void Unsubscribe()
+    {
+        if (!subscribed) return;
+        Ghost.Dashed -= OnDashed;
+        subscribed = false;
+    }
+}
