@@ -183,7 +183,7 @@ public class WatcherTests
         {
             using var run = new LevelRun();
             var ends = Watcher.All.Select(w => w.patrolEnd).ToList();
-            Assert.Equal(2, ends.Count);
+            Assert.Equal(3, ends.Count);
             foreach (var w in Watcher.All) Assert.Equal(w.patrolLength, Vector2.Distance(w.home, w.patrolEnd), 3);
             return ends;
         }
