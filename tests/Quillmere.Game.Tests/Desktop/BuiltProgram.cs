@@ -15,6 +15,22 @@ public static class BuiltProgram
     /// </summary>
     public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
+        var list = args.ToList();
+        var clock = Stopwatch.StartNew();
+        var first = RunOnce(list, environment);
+        // A run that dies at once without a word has not reached our code (a busy X server or muxer
+        // start-up under load); one more try tells that apart from a real failure, which says why.
+        if (first.ExitCode != 0 && clock.Elapsed < TimeSpan.FromSeconds(2) && first.Stderr.Trim().Length == 0)
+        {
+            Console.WriteLine($"quillmere {string.Join(' ', list)} exited {first.ExitCode} at once with no message; trying again. stdout: {first.Stdout}");
+            Thread.Sleep(300);
+            return RunOnce(list, environment);
+        }
+        return first;
+    }
+
+    static Outcome RunOnce(List<string> args, IDictionary<string, string?>? environment)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

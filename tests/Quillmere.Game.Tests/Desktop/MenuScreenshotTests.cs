@@ -58,7 +58,7 @@ public class MenuScreenshotTests
                 File.WriteAllText(Path.Combine(dir, Prefs.FileName), $"{{ \"levelsUnlocked\": {StarredUnlocked} }}");
             }
             var r = BuiltProgram.Run(new[] { "--scene", scene, "--frames", "60", "--screenshot", png, "--size", $"{w}x{h}", "--data-dir", dir });
-            Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
+            Assert.True(r.ExitCode == ExitCodes.Ok, $"exit {r.ExitCode}: {r.Stderr} {r.Stdout}");
             Assert.DoesNotContain("[error]", r.Stderr);
             Assert.True(File.Exists(png), "no screenshot written");
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
