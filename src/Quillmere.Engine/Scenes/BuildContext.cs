@@ -3,10 +3,10 @@ namespace Quillmere.Engine;
 /// <summary>One instantiation of a document: which scene object and component each node became.</summary>
 internal sealed class BuildContext
 {
-    readonly Dictionary<ObjectSpec, SceneObject> objects = new(ReferenceEqualityComparer.Instance);
-    readonly List<(ObjectSpec Spec, SceneObject Object)> objectsInOrder = new();
-    readonly Dictionary<ComponentSpec, Component> components = new(ReferenceEqualityComparer.Instance);
-    readonly List<(ComponentSpec Spec, Component Component)> inOrder = new();
+    readonly Dictionary<ObjectPlan, SceneObject> objects = new(ReferenceEqualityComparer.Instance);
+    readonly List<(ObjectPlan Plan, SceneObject Object)> objectsInOrder = new();
+    readonly Dictionary<ComponentPlan, Component> components = new(ReferenceEqualityComparer.Instance);
+    readonly List<(ComponentPlan Plan, Component Component)> inOrder = new();
 
     public World World { get; }
     public TemplateStore Templates { get; }
@@ -17,22 +17,22 @@ internal sealed class BuildContext
         Templates = templates;
     }
 
-    public void Add(ObjectSpec spec, SceneObject obj)
+    public void Add(ObjectPlan plan, SceneObject obj)
     {
-        objects[spec] = obj;
-        objectsInOrder.Add((spec, obj));
+        objects[plan] = obj;
+        objectsInOrder.Add((plan, obj));
     }
 
-    public void Add(ComponentSpec spec, Component c)
+    public void Add(ComponentPlan plan, Component c)
     {
-        components[spec] = c;
-        inOrder.Add((spec, c));
+        components[plan] = c;
+        inOrder.Add((plan, c));
     }
 
-    public SceneObject ObjectFor(ObjectSpec spec) => objects[spec];
-    public Component ComponentFor(ComponentSpec spec) => components[spec];
-    public IReadOnlyList<(ObjectSpec Spec, SceneObject Object)> Objects => objectsInOrder;
+    public SceneObject ObjectFor(ObjectPlan plan) => objects[plan];
+    public Component ComponentFor(ComponentPlan plan) => components[plan];
+    public IReadOnlyList<(ObjectPlan Plan, SceneObject Object)> Objects => objectsInOrder;
 
     /// <summary>Components in the order they were made (file order).</summary>
-    public IReadOnlyList<(ComponentSpec Spec, Component Component)> Components => inOrder;
+    public IReadOnlyList<(ComponentPlan Plan, Component Component)> Components => inOrder;
 }

@@ -6,7 +6,7 @@ namespace Quillmere.Engine;
 /// </summary>
 public sealed class SceneDocument
 {
-    readonly List<ObjectSpec> roots;
+    readonly List<ObjectPlan> roots;
 
     /// <summary>The scene or prefab name ("Level 01", "Bullet").</summary>
     public string Name { get; }
@@ -19,7 +19,7 @@ public sealed class SceneDocument
     /// <summary>Names of the root objects in order (a prefab has exactly one).</summary>
     public IReadOnlyList<string> RootNames => roots.Select(r => r.Name).ToArray();
 
-    internal SceneDocument(string name, string file, bool isPrefab, List<ObjectSpec> roots)
+    internal SceneDocument(string name, string file, bool isPrefab, List<ObjectPlan> roots)
     {
         Name = name;
         File = file;
@@ -27,7 +27,7 @@ public sealed class SceneDocument
         this.roots = roots;
     }
 
-    internal IReadOnlyList<ObjectSpec> Roots => roots;
+    internal IReadOnlyList<ObjectPlan> Roots => roots;
 
     /// <summary>Builds the objects; they wake together once the outermost build ends.</summary>
     internal IReadOnlyList<SceneObject> Instantiate(World world, Transform? parent) =>
@@ -47,11 +47,11 @@ public sealed class SceneDocument
                 made.Add(obj);
             }
             // Fields bind only once every object exists, so references may point anywhere in the file.
-            foreach (var (spec, obj) in ctx.Objects.ToArray())
-                foreach (var (member, value) in spec.TransformValues)
+            foreach (var (plan, obj) in ctx.Objects.ToArray())
+                foreach (var (member, value) in plan.TransformValues)
                     ObjectKind.Assign(member, obj.Transform, value.Create(ctx));
-            foreach (var (spec, component) in ctx.Components.ToArray())
-                foreach (var f in spec.Fields)
+            foreach (var (plan, component) in ctx.Components.ToArray())
+                foreach (var f in plan.Fields)
                     f.Field.SetValue(component, f.Value.Create(ctx));
         }
         finally
@@ -61,25 +61,25 @@ public sealed class SceneDocument
         return made;
     }
 
-    static SceneObject Create(ObjectSpec spec, SceneObject? parent, BuildContext ctx)
+    static SceneObject Create(ObjectPlan plan, SceneObject? parent, BuildContext ctx)
     {
-        var obj = spec.Kind == null ? new SceneObject(spec.Name, ctx.World, null) : MakeKind(spec.Kind, spec.Name, ctx.World);
-        obj.Tag = spec.Tag;
+        var obj = plan.Kind == null ? new SceneObject(plan.Name, ctx.World, null) : MakeKind(plan.Kind, plan.Name, ctx.World);
+        obj.Tag = plan.Tag;
         if (parent != null) obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var t = obj.Transform;
-        t.LocalPosition = spec.Position;
-        t.LocalRotation = spec.Rotation;
-        t.LocalScale = spec.Scale;
-        if (!spec.Active) obj.SetActive(false);
-        ctx.Add(spec, obj);
-        foreach (var cs in spec.Components)
+        t.LocalPosition = plan.Position;
+        t.LocalRotation = plan.Rotation;
+        t.LocalScale = plan.Scale;
+        if (!plan.Active) obj.SetActive(false);
+        ctx.Add(plan, obj);
+        foreach (var cs in plan.Components)
         {
             var c = (Component)Activator.CreateInstance(cs.Type, nonPublic: true)!;
             ctx.World.AddComponent(obj, c);
             if (!cs.Enabled) c.Enabled = false;
             ctx.Add(cs, c);
         }
-        foreach (var child in spec.Children) Create(child, obj, ctx);
+        foreach (var child in plan.Children) Create(child, obj, ctx);
         return obj;
     }
 

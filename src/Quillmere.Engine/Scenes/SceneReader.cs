@@ -25,7 +25,7 @@ internal sealed class SceneReader
     readonly bool isPrefab;
     readonly List<string> prefabStack;
     readonly List<ReferencePlan> references = new();
-    readonly List<ObjectSpec> roots = new();
+    readonly List<ObjectPlan> roots = new();
 
     SceneReader(string file, bool isPrefab, List<string> prefabStack)
     {
@@ -97,7 +97,7 @@ internal sealed class SceneReader
 
     // ---------------------------------------------------------------- objects
 
-    ObjectSpec ReadObject(JsonElement e, ObjectSpec? parent, string? defaultName)
+    ObjectPlan ReadObject(JsonElement e, ObjectPlan? parent, string? defaultName)
     {
         var outer = new SiteInfo(file, parent?.Path, null);
         if (e.ValueKind != JsonValueKind.Object) throw JsonValues.Expected(outer, "an object", e);
@@ -110,15 +110,15 @@ internal sealed class SceneReader
             if (string.IsNullOrEmpty(name) || name.Contains('/'))
                 throw (outer with { Field = "name" }).Error($"'{name}' is not a usable object name (empty or containing '/')");
         }
-        ObjectSpec spec = instance ? ReadInstanceRoot(props, parent, name, outer) : new ObjectSpec { Parent = parent, Name = name ?? defaultName ?? "Object" };
-        var site = new SiteInfo(file, spec.Path, null);
-        if (parent == null && !isPrefab && spec.Name == SceneFiles.TemplateRootName)
+        ObjectPlan plan = instance ? ReadInstanceRoot(props, parent, name, outer) : new ObjectPlan { Parent = parent, Name = name ?? defaultName ?? "Object" };
+        var site = new SiteInfo(file, plan.Path, null);
+        if (parent == null && !isPrefab && plan.Name == SceneFiles.TemplateRootName)
             throw (site with { Field = "name" }).Error($"the root name '{SceneFiles.TemplateRootName}' is kept for prefab templates");
         if (!instance && props.TryGetValue("kind", out var kind))
         {
             var ksite = site with { Field = "kind" };
             string? kindName = JsonValues.ReadString(kind, ksite);
-            spec.Kind = SceneFiles.FindObjectKind(kindName ?? "")
+            plan.Kind = SceneFiles.FindObjectKind(kindName ?? "")
                 ?? throw ksite.Error($"unknown object kind '{kindName}'");
         }
 
@@ -130,26 +130,26 @@ internal sealed class SceneReader
         {
             string? t = JsonValues.ReadString(tag, site with { Field = "tag" });
             if (string.IsNullOrEmpty(t)) throw (site with { Field = "tag" }).Error("a tag cannot be empty");
-            spec.Tag = t;
+            plan.Tag = t;
         }
-        if (props.TryGetValue("active", out var active)) spec.Active = JsonValues.ReadBool(active, site with { Field = "active" });
-        if (props.TryGetValue("transform", out var transform)) ReadTransform(transform, spec, site);
-        if (instance && props.TryGetValue("overrides", out var overrides)) ReadOverrides(overrides, spec, site);
+        if (props.TryGetValue("active", out var active)) plan.Active = JsonValues.ReadBool(active, site with { Field = "active" });
+        if (props.TryGetValue("transform", out var transform)) ReadTransform(transform, plan, site);
+        if (instance && props.TryGetValue("overrides", out var overrides)) ReadOverrides(overrides, plan, site);
         if (props.TryGetValue("components", out var components))
         {
             if (components.ValueKind != JsonValueKind.Array) throw JsonValues.Expected(site with { Field = "components" }, "an array", components);
-            foreach (var c in components.EnumerateArray()) spec.Components.Add(ReadComponent(c, spec, site));
+            foreach (var c in components.EnumerateArray()) plan.Components.Add(ReadComponent(c, plan, site));
         }
         if (props.TryGetValue("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw JsonValues.Expected(site with { Field = "children" }, "an array", children);
-            foreach (var c in children.EnumerateArray()) spec.Children.Add(ReadObject(c, spec, null));
+            foreach (var c in children.EnumerateArray()) plan.Children.Add(ReadObject(c, plan, null));
         }
-        return spec;
+        return plan;
     }
 
     /// <summary>The expanded copy of a prefab's root, renamed if the instance names itself.</summary>
-    ObjectSpec ReadInstanceRoot(Dictionary<string, JsonElement> props, ObjectSpec? parent, string? name, SiteInfo outer)
+    ObjectPlan ReadInstanceRoot(Dictionary<string, JsonElement> props, ObjectPlan? parent, string? name, SiteInfo outer)
     {
         var site = outer with { Field = "prefab" };
         string? prefab = JsonValues.ReadString(props["prefab"], site);
@@ -175,7 +175,7 @@ internal sealed class SceneReader
         return SceneFiles.LoadPrefab(prefab, prefabStack);
     }
 
-    void ReadTransform(JsonElement e, ObjectSpec spec, SiteInfo site)
+    void ReadTransform(JsonElement e, ObjectPlan plan, SiteInfo site)
     {
         var tsite = site with { Field = "transform" };
         if (e.ValueKind != JsonValueKind.Object) throw JsonValues.Expected(tsite, "an object", e);
@@ -185,19 +185,19 @@ internal sealed class SceneReader
             var fsite = site with { Field = "transform." + key };
             switch (key)
             {
-                case "position": spec.Position = JsonValues.ReadVector3(v, fsite); break;
-                case "rotation": spec.Rotation = JsonValues.ReadFloat(v, fsite); break;
-                case "scale": spec.Scale = JsonValues.ReadScale(v, fsite); break;
+                case "position": plan.Position = JsonValues.ReadVector3(v, fsite); break;
+                case "rotation": plan.Rotation = JsonValues.ReadFloat(v, fsite); break;
+                case "scale": plan.Scale = JsonValues.ReadScale(v, fsite); break;
                 default:
-                    if (spec.Kind == null) throw fsite.Error($"unknown key '{key}'; a transform may have {string.Join(", ", TransformKeys)}");
-                    var member = spec.Kind.FindMember(key, out string? problem) ?? throw fsite.Error(problem!);
-                    spec.SetTransformValue(member, Bind(v, ObjectKind.MemberType(member), fsite, spec));
+                    if (plan.Kind == null) throw fsite.Error($"unknown key '{key}'; a transform may have {string.Join(", ", TransformKeys)}");
+                    var member = plan.Kind.FindMember(key, out string? problem) ?? throw fsite.Error(problem!);
+                    plan.SetTransformValue(member, Bind(v, ObjectKind.MemberType(member), fsite, plan));
                     break;
             }
         }
     }
 
-    void ReadOverrides(JsonElement e, ObjectSpec root, SiteInfo site)
+    void ReadOverrides(JsonElement e, ObjectPlan root, SiteInfo site)
     {
         var osite = site with { Field = "overrides" };
         if (e.ValueKind != JsonValueKind.Object) throw JsonValues.Expected(osite, "an object of child paths", e);
@@ -219,7 +219,7 @@ internal sealed class SceneReader
         }
     }
 
-    ComponentSpec ReadComponent(JsonElement e, ObjectSpec owner, SiteInfo site)
+    ComponentPlan ReadComponent(JsonElement e, ObjectPlan owner, SiteInfo site)
     {
         var csite = site with { Field = "components" };
         if (e.ValueKind != JsonValueKind.Object) throw JsonValues.Expected(csite, "a component object", e);
@@ -230,16 +230,16 @@ internal sealed class SceneReader
         var type = ResolveComponentType(typeName, tsite);
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
             throw tsite.Error($"{type.Name} has no parameterless constructor");
-        var spec = new ComponentSpec(type);
-        if (props.TryGetValue("enabled", out var enabled)) spec.Enabled = JsonValues.ReadBool(enabled, site with { Field = typeName + ".enabled" });
-        if (props.TryGetValue("fields", out var fields)) ReadFields(fields, spec, typeName, owner);
-        return spec;
+        var plan = new ComponentPlan(type);
+        if (props.TryGetValue("enabled", out var enabled)) plan.Enabled = JsonValues.ReadBool(enabled, site with { Field = typeName + ".enabled" });
+        if (props.TryGetValue("fields", out var fields)) ReadFields(fields, plan, typeName, owner);
+        return plan;
     }
 
     Type ResolveComponentType(string name, SiteInfo site) =>
         ComponentTypeIndex.Resolve(name, out string? problem) ?? throw site.Error(problem!);
 
-    void ReadFields(JsonElement e, ComponentSpec component, string typeLabel, ObjectSpec owner)
+    void ReadFields(JsonElement e, ComponentPlan component, string typeLabel, ObjectPlan owner)
     {
         var site = new SiteInfo(file, owner.Path, typeLabel);
         if (e.ValueKind != JsonValueKind.Object) throw JsonValues.Expected(site, "an object of field values", e);
@@ -254,7 +254,7 @@ internal sealed class SceneReader
 
     // ---------------------------------------------------------------- values
 
-    ValuePlan Bind(JsonElement v, Type t, SiteInfo site, ObjectSpec from)
+    ValuePlan Bind(JsonElement v, Type t, SiteInfo site, ObjectPlan from)
     {
         if (t == typeof(bool)) return new ConstantPlan(JsonValues.ReadBool(v, site));
         if (t == typeof(string)) return new ConstantPlan(JsonValues.ReadString(v, site));
@@ -305,7 +305,7 @@ internal sealed class SceneReader
         return new AssetPlan(t, path, resolve, site);
     }
 
-    ValuePlan BindReference(JsonElement v, Type t, ReferenceKind kind, SiteInfo site, ObjectSpec from)
+    ValuePlan BindReference(JsonElement v, Type t, ReferenceKind kind, SiteInfo site, ObjectPlan from)
     {
         switch (v.ValueKind)
         {
@@ -357,12 +357,12 @@ internal sealed class SceneReader
     /// "A/B" from the document root (a prefab's root object stands for it in a prefab), or "./B", "../B"
     /// from the object holding the field.
     /// </summary>
-    ObjectSpec? Resolve(string path, ObjectSpec from, out string? problem)
+    ObjectPlan? Resolve(string path, ObjectPlan from, out string? problem)
     {
         problem = null;
         if (path.Length == 0) { problem = "the object path is empty"; return null; }
         bool relative = path is "." or ".." || path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal);
-        ObjectSpec? at = relative ? from : isPrefab ? roots[0] : null;
+        ObjectPlan? at = relative ? from : isPrefab ? roots[0] : null;
         foreach (var part in path.Split('/'))
         {
             if (part == ".") continue;
@@ -384,10 +384,10 @@ internal sealed class SceneReader
         return at;
     }
 
-    static ObjectSpec? Descend(ObjectSpec root, string path, out string? problem)
+    static ObjectPlan? Descend(ObjectPlan root, string path, out string? problem)
     {
         problem = null;
-        ObjectSpec? at = root;
+        ObjectPlan? at = root;
         foreach (var part in path.Split('/'))
         {
             at = Child(at!.Children, part, at.Path, out problem);
@@ -397,9 +397,9 @@ internal sealed class SceneReader
     }
 
     /// <summary>The one child of that name; two of the same name make a path through them ambiguous.</summary>
-    static ObjectSpec? Child(List<ObjectSpec> children, string name, string where, out string? problem)
+    static ObjectPlan? Child(List<ObjectPlan> children, string name, string where, out string? problem)
     {
-        ObjectSpec? found = null;
+        ObjectPlan? found = null;
         int count = 0;
         foreach (var c in children)
             if (c.Name == name) { found ??= c; count++; }

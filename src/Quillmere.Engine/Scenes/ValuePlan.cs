@@ -51,12 +51,12 @@ internal sealed class ReferencePlan : ValuePlan
     public readonly Type FieldType;
     public readonly ReferenceKind Kind;
     public readonly string Path;
-    public readonly ObjectSpec From;
+    public readonly ObjectPlan From;
     public readonly SiteInfo Site;
-    public ObjectSpec? Target;
-    public ComponentSpec? TargetComponent;
+    public ObjectPlan? Target;
+    public ComponentPlan? TargetComponent;
 
-    public ReferencePlan(Type fieldType, ReferenceKind kind, string path, ObjectSpec from, SiteInfo site)
+    public ReferencePlan(Type fieldType, ReferenceKind kind, string path, ObjectPlan from, SiteInfo site)
     {
         FieldType = fieldType;
         Kind = kind;
@@ -77,10 +77,10 @@ internal sealed class ReferencePlan : ValuePlan
     }
 
     public override ValuePlan Remap(Dictionary<object, object> map) =>
-        new ReferencePlan(FieldType, Kind, Path, (ObjectSpec)map.GetValueOrDefault(From, From), Site)
+        new ReferencePlan(FieldType, Kind, Path, (ObjectPlan)map.GetValueOrDefault(From, From), Site)
         {
-            Target = Target == null ? null : (ObjectSpec)map.GetValueOrDefault(Target, Target),
-            TargetComponent = TargetComponent == null ? null : (ComponentSpec)map.GetValueOrDefault(TargetComponent, TargetComponent),
+            Target = Target == null ? null : (ObjectPlan)map.GetValueOrDefault(Target, Target),
+            TargetComponent = TargetComponent == null ? null : (ComponentPlan)map.GetValueOrDefault(TargetComponent, TargetComponent),
         };
 }
 

@@ -2,14 +2,14 @@ using System.Reflection;
 
 namespace Quillmere.Engine;
 
-/// <summary>A component of an object spec: its type, enabled flag and the fields the file sets.</summary>
-internal sealed class ComponentSpec
+/// <summary>A component of an object plan: its type, enabled flag and the fields the file sets.</summary>
+internal sealed class ComponentPlan
 {
     public readonly Type Type;
     public bool Enabled = true;
     public readonly List<FieldValue> Fields = new();
 
-    public ComponentSpec(Type type) => Type = type;
+    public ComponentPlan(Type type) => Type = type;
 
     /// <summary>Sets a field, replacing an earlier value of the same field (prefab overrides).</summary>
     public void Set(FieldInfo field, ValuePlan value)

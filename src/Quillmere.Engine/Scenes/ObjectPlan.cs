@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Quillmere.Engine;
 
 /// <summary>One validated object of a scene or prefab file, prefab instances already expanded.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectPlan
 {
     public string Name = "Object";
     public string Tag = "Untagged";
@@ -12,13 +12,13 @@ internal sealed class ObjectSpec
     public Vector3 Position;
     public float Rotation;
     public Vector3 Scale = Vector3.One;
-    public ObjectSpec? Parent;
+    public ObjectPlan? Parent;
     /// <summary>Null for a plain object.</summary>
     public ObjectKind? Kind;
     /// <summary>Members of a kind's own transform type, set after position, rotation and scale.</summary>
     public readonly List<(MemberInfo Member, ValuePlan Value)> TransformValues = new();
-    public readonly List<ComponentSpec> Components = new();
-    public readonly List<ObjectSpec> Children = new();
+    public readonly List<ComponentPlan> Components = new();
+    public readonly List<ObjectPlan> Children = new();
 
     /// <summary>Slash path from the document root, as errors name it.</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
@@ -30,7 +30,7 @@ internal sealed class ObjectSpec
         TransformValues.Add((member, value));
     }
 
-    public ComponentSpec? FindComponent(Type type)
+    public ComponentPlan? FindComponent(Type type)
     {
         foreach (var c in Components) if (c.Type == type) return c;
         foreach (var c in Components) if (type.IsAssignableFrom(c.Type)) return c;
@@ -38,9 +38,9 @@ internal sealed class ObjectSpec
     }
 
     /// <summary>A deep copy under <paramref name="parent"/>; <paramref name="map"/> learns old node -> new node.</summary>
-    public ObjectSpec CopyTree(ObjectSpec? parent, Dictionary<object, object> map)
+    public ObjectPlan CopyTree(ObjectPlan? parent, Dictionary<object, object> map)
     {
-        var copy = new ObjectSpec
+        var copy = new ObjectPlan
         {
             Name = Name, Tag = Tag, Active = Active,
             Position = Position, Rotation = Rotation, Scale = Scale,
@@ -50,7 +50,7 @@ internal sealed class ObjectSpec
         map[this] = copy;
         foreach (var c in Components)
         {
-            var cc = new ComponentSpec(c.Type) { Enabled = c.Enabled };
+            var cc = new ComponentPlan(c.Type) { Enabled = c.Enabled };
             cc.Fields.AddRange(c.Fields);
             map[c] = cc;
             copy.Components.Add(cc);
