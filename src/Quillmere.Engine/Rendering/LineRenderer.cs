@@ -6,22 +6,13 @@ namespace Quillmere.Engine.Rendering;
 /// Draws a polyline through its positions: width along the length (multiplier times curve), a colour gradient,
 /// optional loop, round corners and caps, and a texture stretched over the line or tiled by world length.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : StrokeRenderer
 {
     /// <summary>The points; in world units when <see cref="useWorldSpace"/>, else in this object's local space.</summary>
     public Vector3[] positions = Array.Empty<Vector3>();
     public bool useWorldSpace = true;
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop;
-    public float widthMultiplier = 1f;
-    /// <summary>Width over the length, 0 at the first point and 1 at the last, times the multiplier.</summary>
-    public Curve widthCurve = Curve.Constant(1f);
-    public Gradient colorGradient = new();
-    public int numCornerVertices;
-    public int numCapVertices;
-    public LineTextureMode textureMode = LineTextureMode.Stretch;
-    /// <summary>Texture repeats along (x) and across (y) the line.</summary>
-    public Vector2 textureScale = Vector2.One;
 
     Vector2[] scratch = new Vector2[16];
 
@@ -52,18 +43,6 @@ public sealed class LineRenderer : Renderer
         for (int i = 0; i < points.Length; i++) positions[i] = new Vector3(points[i], 0f);
     }
 
-    /// <summary>Colour at the first point; setting it keeps the gradient's other keys only if there are just two.</summary>
-    public Color StartColor
-    {
-        get => colorGradient.Evaluate(0f);
-        set => OwnGradient().SetColors(value, EndColor);
-    }
-
-    public Color EndColor
-    {
-        get => colorGradient.Evaluate(1f);
-        set => OwnGradient().SetColors(StartColor, value);
-    }
 
     /// <summary>Width at the first point (times the multiplier); setting it makes the width curve linear.</summary>
     public float StartWidth
@@ -90,16 +69,6 @@ public sealed class LineRenderer : Renderer
         widthCurve.SetKeys(keys);
     }
 
-    // Copies made of one prefab share their gradient; copy it before changing it through this renderer.
-    Gradient OwnGradient()
-    {
-        if (colorGradient.owner != this)
-        {
-            if (colorGradient.owner != null) colorGradient = colorGradient.Clone();
-            colorGradient.owner = this;
-        }
-        return colorGradient;
-    }
 
     protected internal override void Draw(RenderContext context)
     {
@@ -113,19 +82,7 @@ public sealed class LineRenderer : Renderer
             var m = Transform.LocalToWorld;
             for (int i = 0; i < n; i++) scratch[i] = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), m);
         }
-        var style = new LineStyle
-        {
-            Loop = loop,
-            WidthMultiplier = widthMultiplier,
-            WidthCurve = widthCurve,
-            Gradient = colorGradient,
-            CornerVertices = numCornerVertices,
-            CapVertices = numCapVertices,
-            TextureMode = textureMode,
-            TextureScale = textureScale,
-            Material = material,
-            Texture = MaterialTexture,
-        };
+        var style = StyleFor(loop);
         context.Lines.Build(context.List, context.View, scratch.AsSpan(0, n), style);
     }
 }

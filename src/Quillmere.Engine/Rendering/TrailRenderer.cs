@@ -7,18 +7,11 @@ namespace Quillmere.Engine.Rendering;
 /// <see cref="minVertexDistance"/>, and points older than <see cref="time"/> fall away. Width and colour run from
 /// the head (0) to the tail (1). Points are in world units.
 /// </summary>
-public sealed class TrailRenderer : Renderer, ISimulatedRenderer
+public sealed class TrailRenderer : StrokeRenderer, ISimulatedRenderer
 {
     /// <summary>Seconds a point lives.</summary>
     public float time = 5f;
     public float minVertexDistance = 0.1f;
-    public float widthMultiplier = 1f;
-    public Curve widthCurve = Curve.Constant(1f);
-    public Gradient colorGradient = new();
-    public int numCornerVertices;
-    public int numCapVertices;
-    public LineTextureMode textureMode = LineTextureMode.Stretch;
-    public Vector2 textureScale = Vector2.One;
     /// <summary>Ages points on real time rather than game time.</summary>
     public bool useUnscaledTime;
     /// <summary>Hard cap on kept points; the oldest go first.</summary>
@@ -47,28 +40,6 @@ public sealed class TrailRenderer : Renderer, ISimulatedRenderer
     public int PositionCount => count;
 
     public Vector2 GetPosition(int index) => points[(head + index) % points.Length];
-
-    public Color StartColor
-    {
-        get => colorGradient.Evaluate(0f);
-        set => OwnGradient().SetColors(value, EndColor);
-    }
-
-    public Color EndColor
-    {
-        get => colorGradient.Evaluate(1f);
-        set => OwnGradient().SetColors(StartColor, value);
-    }
-
-    Gradient OwnGradient()
-    {
-        if (colorGradient.owner != this)
-        {
-            if (colorGradient.owner != null) colorGradient = colorGradient.Clone();
-            colorGradient.owner = this;
-        }
-        return colorGradient;
-    }
 
     /// <summary>Drops every point; the trail starts again from the object's current position.</summary>
     public void Clear()
@@ -139,19 +110,7 @@ public sealed class TrailRenderer : Renderer, ISimulatedRenderer
         int n = 0;
         if (emitting) scratch[n++] = Transform.Position2;
         for (int i = count - 1; i >= 0; i--) scratch[n++] = points[(head + i) % points.Length];
-        var style = new LineStyle
-        {
-            Loop = false,
-            WidthMultiplier = widthMultiplier,
-            WidthCurve = widthCurve,
-            Gradient = colorGradient,
-            CornerVertices = numCornerVertices,
-            CapVertices = numCapVertices,
-            TextureMode = textureMode,
-            TextureScale = textureScale,
-            Material = material,
-            Texture = MaterialTexture,
-        };
+        var style = StyleFor(false);
         context.Lines.Build(context.List, context.View, scratch.AsSpan(0, n), style);
     }
 }
