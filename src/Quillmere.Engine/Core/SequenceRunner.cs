@@ -7,7 +7,6 @@ public sealed class SequenceRunner
 {
     readonly World world;
     readonly List<Sequence> running = new();
-    int stoppedCount;
 
     internal SequenceRunner(World world) => this.world = world;
 
@@ -30,13 +29,13 @@ public sealed class SequenceRunner
     internal void StopAll(Component owner)
     {
         foreach (var s in running)
-            if (s.Owner == owner && s.IsRunning) { s.Stop(); stoppedCount++; }
+            if (s.Owner == owner && s.IsRunning) s.Stop();
     }
 
     internal void StopAllOf(SceneObject obj)
     {
         foreach (var s in running)
-            if (s.IsRunning && s.Owner.SceneObject == obj) { s.Stop(); stoppedCount++; }
+            if (s.IsRunning && s.Owner.SceneObject == obj) s.Stop();
     }
 
     /// <summary>Resumes sequences waiting for a physics step.</summary>
@@ -77,10 +76,8 @@ public sealed class SequenceRunner
 
     void Compact()
     {
-        int dead = 0;
-        foreach (var s in running) if (!s.IsRunning) dead++;
-        if (dead > 0) running.RemoveAll(static s => !s.IsRunning);
-        stoppedCount = 0;
+        // RemoveAll with a static lambda allocates nothing, and does nothing when all still run.
+        running.RemoveAll(static s => !s.IsRunning);
     }
 
     void Advance(Sequence s)

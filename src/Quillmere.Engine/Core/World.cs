@@ -310,7 +310,6 @@ public sealed class World
         if (o.destroyed) return;
         var all = new List<SceneObject>();
         Collect(o.Transform, all);
-        Sequences.StopAllOf(o);
         foreach (var x in all)
         {
             foreach (var c in x.components.ToArray())
@@ -341,7 +340,6 @@ public sealed class World
     void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
-        StopOwned(c);
         if (c.enabledState)
         {
             c.enabledState = false;
@@ -351,12 +349,10 @@ public sealed class World
         c.owner.components.Remove(c);
     }
 
-    void StopOwned(Component c) => Sequences.StopAll(c);
-
     void FinishComponent(Component c)
     {
         if (c.destroyed) return;
-        StopOwned(c);
+        Sequences.StopAll(c);
         bool wasAwake = c.awoken;
         c.destroyed = true;
         listsDirty = true;

@@ -30,9 +30,7 @@ public sealed class JournalDemo : Component
     {
         var canvas = UIObject.CreateCanvas("Canvas");
         canvas.Transform.SetParent(Transform, false);
-        var scaler = canvas.GetComponent<CanvasScaler>()!;
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.screenMatchMode = ScreenMatchMode.Expand;
+        // The canvas's own scaler already fits the 1080 x 1920 reference by expanding.
         var root = canvas.Transform;
 
         BuildControls(root);

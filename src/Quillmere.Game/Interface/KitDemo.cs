@@ -50,9 +50,7 @@ public sealed class KitDemo : Component
     {
         var canvas = UIObject.CreateCanvas("Canvas");
         canvas.Transform.SetParent(Transform, false);
-        var scaler = canvas.GetComponent<CanvasScaler>()!;
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.screenMatchMode = ScreenMatchMode.Expand;
+        // The canvas's own scaler already fits the 1080 x 1920 reference by expanding.
 
         sprites = BuildSprites(canvas.Transform);
         controls = BuildControls(canvas.Transform);
