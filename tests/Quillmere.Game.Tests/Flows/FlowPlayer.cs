@@ -1,0 +1,186 @@
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.Engine.Ads;
+using Quillmere.Engine.Controls;
+using Quillmere.Engine.Interface;
+using Quillmere.Game.Core;
+using Quillmere.Game.Hazards;
+using Quillmere.Game.Ship;
+
+namespace Quillmere.Game.Tests.Flows;
+
+/// <summary>
+/// The whole game booted headless from build index 0, as the program starts it, and played only as a pilot
+/// plays it: the pointer on buttons found by what they say, the gamepad stick for "Move", Space for "Dodge".
+/// </summary>
+public sealed class FlowPlayer : IDisposable
+{
+    /// <summary>How far from a target the rocket is set down when it cannot fly there in a straight line.</summary>
+    const float Beside = 1.8f;
+
+    public HeadlessHost Host { get; }
+    public LogRecorder Log { get; } = new();
+
+    public FlowPlayer(FlowData data, string ads = "off")
+    {
+        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = data.DataDir, Seed = 1, Ads = ads });
+        Assert.True(Host.Boot(typeof(SaveSystem).Assembly));
+        Step(2);
+    }
+
+    public World World => Host.World;
+    public string Scene => World.Scenes.Active.Name;
+    public VirtualInputDevices Devices => (VirtualInputDevices)World.Input.Devices;
+    public AdScreen Ads => AdNetwork.Screen;
+    public GameManager Gm => GameManager.InScene() ?? throw new InvalidOperationException("no level controller in " + Scene);
+    public Ghost Ship => Ghost.Instance ?? throw new InvalidOperationException("no rocket in " + Scene);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Seconds(float seconds) => Host.RunSeconds(seconds);
+
+    public bool Until(Func<bool> condition, float seconds) => Host.RunUntil(condition, seconds);
+
+    // ---------------------------------------------------------------- the pointer
+
+    /// <summary>The one active button whose own text reads <paramref name="label"/>, on any canvas.</summary>
+    public Button Button(string label)
+    {
+        var buttons = SceneObject.FindObjectsOfType<Button>();
+        var found = buttons.Where(b => b.SceneObject.GetComponentsInChildren<Label>().Any(l => l.text == label)).ToList();
+        if (found.Count == 1) return found[0];
+        var seen = buttons.SelectMany(b => b.SceneObject.GetComponentsInChildren<Label>().Select(l => '"' + l.text + '"'));
+        throw new Xunit.Sdk.XunitException(
+            $"{found.Count} buttons read \"{label}\" in {Scene}; the buttons on screen read {string.Join(", ", seen)}");
+    }
+
+    public bool HasButton(string label) =>
+        SceneObject.FindObjectsOfType<Button>().Any(b => b.SceneObject.GetComponentsInChildren<Label>().Any(l => l.text == label));
+
+    /// <summary>Presses and releases the pointer on the middle of the button, a frame each, and lets a load land.</summary>
+    public void Click(string label)
+    {
+        var at = PixelOf((RectTransform)Button(label).Transform);
+        Press(at);
+        Step(2);
+    }
+
+    public void Press(Vector2 pixel)
+    {
+        Devices.SetPointer(0, pixel, true);
+        Step();
+        Devices.SetPointer(0, pixel, false);
+        Step();
+    }
+
+    public static Vector2 PixelOf(RectTransform rt, float acrossX = 0.5f)
+    {
+        var r = rt.Rect;
+        var local = new Vector2(r.X + r.Width * acrossX, r.Y + r.Height * 0.5f);
+        var canvas = Canvas.RootOf(rt) ?? throw new InvalidOperationException(rt.Path + " is on no canvas");
+        return Vector2.Transform(Vector2.Transform(local, rt.LocalToWorld), canvas.WorldToPixels);
+    }
+
+    public Label Text(string path) =>
+        SceneObject.Find(path)?.GetComponent<Label>() ?? throw new InvalidOperationException("no text at " + path);
+
+    // ---------------------------------------------------------------- flying
+
+    public void Key(Key key)
+    {
+        Devices.SetKey(key, true);
+        Step();
+        Devices.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Holds the stick toward a point until <paramref name="arrived"/> holds; false if time ran out.</summary>
+    public bool Steer(Func<Vector2> target, Func<bool> arrived, float seconds)
+    {
+        Devices.GamepadPresent = true;
+        try
+        {
+            int frames = (int)MathF.Ceiling(seconds * 60f);
+            for (int i = 0; i < frames; i++)
+            {
+                if (arrived()) return true;
+                Vector2 d = target() - Ship.Transform.Position2;
+                Devices.LeftStick = d.LengthSquared() > 0.0025f ? Vector2.Normalize(d) : Vector2.Zero;
+                Step();
+            }
+            return arrived();
+        }
+        finally
+        {
+            Devices.LeftStick = Vector2.Zero;
+            Step();
+        }
+    }
+
+    /// <summary>
+    /// Flies to a target in a straight line when nothing solid lies between. The layouts of the rescues
+    /// change, so where a wall is in the way the rocket is set down just beside the target on a clear spot
+    /// and flies the last stretch.
+    /// </summary>
+    public void Reach(SceneObject target, Func<bool> arrived)
+    {
+        Vector2 Where() => target.Transform.Position2;
+        if (LevelGeometry.HasLineOfSight(Ship.Transform.Position2, Where()) && Steer(Where, arrived, 6f)) return;
+        Ship.Transform.Position = new Vector3(ClearSpotBeside(Where()), 0f);
+        Step(2);
+        Assert.True(Steer(Where, arrived, 4f), $"the rocket did not reach {target.Name} at {Where()}");
+    }
+
+    static Vector2 ClearSpotBeside(Vector2 target)
+    {
+        for (int i = 0; i < 16; i++)
+        {
+            float a = MathF.PI * 2f * i / 16f - MathF.PI / 2f; // below first: most routes come from the start below
+            var spot = target + new Vector2(MathF.Cos(a), MathF.Sin(a)) * Beside;
+            if (!LevelGeometry.OverlapsWall(spot, 0.7f) && LevelGeometry.HasLineOfSight(spot, target)) return spot;
+        }
+        throw new InvalidOperationException($"no clear spot beside {target}");
+    }
+
+    /// <summary>Picks up every astronaut still waiting, nearest first.</summary>
+    public void RescueAll()
+    {
+        while (true)
+        {
+            var waiting = SceneObject.FindObjectsOfType<Astro>();
+            if (waiting.Count == 0) return;
+            var here = Ship.Transform.Position2;
+            var next = waiting.OrderBy(a => Vector2.DistanceSquared(a.Transform.Position2, here)).First();
+            var astro = next.SceneObject;
+            Reach(astro, () => !astro.ActiveInHierarchy);
+        }
+    }
+
+    /// <summary>Into the portal and on until the results page is up.</summary>
+    public void LeaveThroughPortal()
+    {
+        var portal = SceneObject.FindObjectOfType<Portal>() ?? throw new InvalidOperationException("no portal in " + Scene);
+        var gm = Gm;
+        Reach(portal.SceneObject, () => portal.entered);
+        Assert.True(Until(() => gm.LevelComplete, 2f), "the portal did not complete the level");
+        Step(2);
+    }
+
+    /// <summary>Hull to nothing the way bullets take it: one hit, then the next once the invulnerability is over.</summary>
+    public void TakeHitsUntilDark()
+    {
+        var gm = Gm;
+        while (gm.Lives > 0)
+        {
+            var ship = Ship;
+            ship.TakeHit(ship.Transform.Position2 + new Vector2(0f, 1f));
+            if (gm.Lives > 0) Assert.True(Until(() => !ship.IsInvulnerable, 3f));
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+    }
+}
