@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillmere.Engine;
+using Quillmere.Engine.Ads;
 using Quillmere.Engine.Interface;
 using Quillmere.Game.Core;
 using Quillmere.Game.Interface;
@@ -22,8 +23,10 @@ public class ProgramRestartFlowTests
 
         float music, sounds;
         int stars, salvage;
-        using (var game = new FlowPlayer(data))
+        using (var game = new FlowPlayer(data, ads: "test"))
         {
+            Assert.True(game.Until(() => game.Ads.Top?.Kind == AdSheetKind.Consent, 2f), "no consent sheet on a first run");
+            game.Click("Decline");
             Assert.Equal("Stars 0/90    Salvage 70", game.Text("Canvas/Cover/Tally").text);
 
             game.Click("Pre-flight checklist");
@@ -53,6 +56,8 @@ public class ProgramRestartFlowTests
             salvage = 70 + stars * 10 + game.Gm.PerfectDodges * 2 + 15;
             game.Click("Back to star chart");
             Assert.Equal("Level Select", game.Scene);
+            Assert.Equal(AdSheetKind.Interstitial, game.Ads.Top?.Kind);
+            game.Click("Close");
             game.Click("Journal");
             Assert.Equal($"Stars {stars}/90    Salvage {salvage}", game.Text("Canvas/Cover/Tally").text);
 
@@ -78,11 +83,17 @@ public class ProgramRestartFlowTests
             Assert.Equal(new[] { 1 }, s.GetProperty("upgrades").EnumerateArray().Select(e => e.GetInt32()));
             Assert.Equal(new[] { stars }, s.GetProperty("levelStars").EnumerateArray().Select(e => e.GetInt32()));
         }
+        using (var consent = JsonDocument.Parse(data.Read("consent.json")))
+            Assert.False(consent.RootElement.GetProperty("personalizedAds").GetBoolean());
         using (var prefs = JsonDocument.Parse(data.Read("prefs.json")))
             Assert.Equal(2, prefs.RootElement.GetProperty("levelsUnlocked").GetInt32());
 
-        using (var again = new FlowPlayer(data))
+        using (var again = new FlowPlayer(data, ads: "test"))
         {
+            // The consent answer is kept too: no sheet, and the ads start at once, non-personalised.
+            Assert.True(again.Until(() => again.Log.Lines.Any(l => l.Message == "Ads SDK initialization complete."), 2f));
+            Assert.Empty(again.Ads.Sheets);
+            Assert.False(Consent.PersonalizedAds);
             Assert.Equal($"Stars {stars}/90    Salvage {salvage}", again.Text("Canvas/Cover/Tally").text);
 
             again.Click("Pre-flight checklist");
