@@ -119,13 +119,16 @@ public sealed class FlowPlayer : IDisposable
 
     /// <summary>
     /// Flies to a target in a straight line when nothing solid lies between. The layouts of the rescues
-    /// change, so where a wall is in the way the rocket is set down just beside the target on a clear spot
-    /// and flies the last stretch.
+    /// change, so where a wall is in the way (or a sentry's fire breaks the run) the rocket is set down just
+    /// beside the target on a clear spot and flies the last stretch.
     /// </summary>
     public void Reach(SceneObject target, Func<bool> arrived)
     {
         Vector2 Where() => target.Transform.Position2;
-        if (LevelGeometry.HasLineOfSight(Ship.Transform.Position2, Where()) && Steer(Where, arrived, 6f)) return;
+        var gm = Gm;
+        int hits = gm.HitsTaken;
+        if (LevelGeometry.HasLineOfSight(Ship.Transform.Position2, Where())
+            && Steer(Where, () => arrived() || gm.HitsTaken > hits, 6f) && arrived()) return;
         Ship.Transform.Position = new Vector3(ClearSpotBeside(Where()), 0f);
         Step(2);
         Assert.True(Steer(Where, arrived, 4f), $"the rocket did not reach {target.Name} at {Where()}");
