@@ -18,8 +18,6 @@ public class ProgramRestartFlowTests
     public void Settings_salvage_stars_an_upgrade_and_the_unlock_survive_a_restart_of_the_program()
     {
         using var data = new FlowData();
-        // A returning pilot a little short of the first upgrade.
-        data.Write("save.json", """{ "stardust": 70 }""");
 
         float music, sounds;
         int stars, salvage;
@@ -27,7 +25,7 @@ public class ProgramRestartFlowTests
         {
             Assert.True(game.Until(() => game.Ads.Top?.Kind == AdSheetKind.Consent, 2f), "no consent sheet on a first run");
             game.Click("Decline");
-            Assert.Equal("Stars 0/90    Salvage 70", game.Text("Canvas/Cover/Tally").text);
+            Assert.Equal("Stars 0/90    Salvage 0", game.Text("Canvas/Cover/Tally").text);
 
             game.Click("Pre-flight checklist");
             game.Seconds(0.5f); // the sheet settles
@@ -48,12 +46,21 @@ public class ProgramRestartFlowTests
                 Assert.True(closed.RootElement.GetProperty("reduceMotion").GetBoolean());
             }
 
+            // Rescue 1 flown until the salvage buys the first lamp; the tally adds what each results page says.
             game.Click("Begin rescue");
             game.Click("1");
-            game.RescueAll();
-            game.LeaveThroughPortal();
-            stars = game.Gm.TimesSpotted == 0 ? 3 : 2;
-            salvage = 70 + stars * 10 + game.Gm.PerfectDodges * 2 + 15;
+            stars = salvage = 0;
+            for (int flight = 1; ; flight++)
+            {
+                Assert.True(flight <= 10, "ten clears and still short of 100 salvage");
+                game.RescueAll();
+                game.LeaveThroughPortal();
+                stars = Math.Max(stars, game.Gm.TimesSpotted == 0 ? 3 : 2);
+                salvage += EarnedOnResults(game);
+                if (salvage >= 100) break;
+                game.Click("Fly it again");
+            }
+            Assert.Equal(salvage, SaveSystem.Data.stardust);
             game.Click("Back to star chart");
             Assert.Equal("Level Select", game.Scene);
             Assert.Equal(AdSheetKind.Interstitial, game.Ads.Top?.Kind);
@@ -121,6 +128,14 @@ public class ProgramRestartFlowTests
             Assert.True(CentreX("UI/Joystick") < CentreX("UI/Dodge"), "the joystick is not left of DASH");
             Assert.DoesNotContain(again.Log.Lines, l => l.Level == LogLevel.Error || l.Level == LogLevel.Warning && l.Message.Contains("Save"));
         }
+    }
+
+    static int EarnedOnResults(FlowPlayer game)
+    {
+        string log = game.Gm.journal!.resultsLog!.text;
+        const string line = "Salvage ......... +";
+        Assert.Contains(line, log);
+        return int.Parse(log[(log.LastIndexOf(line, StringComparison.Ordinal) + line.Length)..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Presses the slider's bar at a fraction of its length.</summary>
