@@ -6,13 +6,13 @@ using Quillmere.Game.Core;
 
 namespace Quillmere.Game.Tests.Flows;
 
-/// <summary>A rescue lost twice: once bought back with the rewarded ad, once started over.</summary>
+/// <summary>A rescue lost three times: bought back with the rewarded ad, started over, and left for the chart.</summary>
 public class LostRescueFlowTests
 {
     const string Continue = "Keep flying +3 hull (ad)";
 
     [Fact]
-    public void A_lost_rescue_flies_on_after_the_rewarded_ad_and_the_second_loss_starts_it_over_fresh()
+    public void A_lost_rescue_flies_on_after_the_rewarded_ad_starts_over_fresh_and_leaves_for_the_chart_without_an_interstitial()
     {
         using var data = new FlowData();
         using var game = new FlowPlayer(data, ads: "test");
@@ -88,6 +88,17 @@ public class LostRescueFlowTests
         // Not finished, so the coaching starts over from its first step.
         Assert.Equal("Drag the joystick to move", game.Text("UI/Onboarding/Text").text);
         Assert.False(SaveSystem.Data.onboardingDone);
+
+        // A third loss left for the chart: the game-over page's way back shows no interstitial.
+        game.TakeHitsUntilDark();
+        Assert.True(game.Until(() => fresh.GameOverMenu!.ActiveSelf, 2f), "no third game-over page");
+        game.Step(2);
+        Assert.True(game.Until(() => SceneObject.FindObjectOfType<Quillmere.Game.Ads.InterstetialAd>()!._interstitialAd != null, 3f));
+        game.Click("Back to star chart");
+        Assert.Equal("Level Select", game.Scene);
+        Assert.Empty(game.Ads.Sheets);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(GameManager.isPaused);
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
