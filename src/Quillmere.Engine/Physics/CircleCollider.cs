@@ -30,8 +30,10 @@ public sealed class CircleCollider : Collider
     internal override string? BuildShapes(in Matrix3x2 toFrame, List<Shape> into)
     {
         if (!float.IsFinite(radius)) return $"has a radius of {radius}";
+        if (!(MathF.Abs(radius) > 0f)) return "has no size";
         float r = MathF.Abs(radius) * MaxScale(toFrame);
-        if (!(r > 0f)) return "has no size";
+        // A transform scaled to nothing (a rocket swallowed by the portal) is deliberate: no shape, no warning.
+        if (!(r > 0f)) return null;
         into.Add(ShapeFactory.Circle(Vector2.Transform(offset, toFrame), r));
         return null;
     }

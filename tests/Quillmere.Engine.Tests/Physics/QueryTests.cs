@@ -145,6 +145,8 @@ public class QueryTests
         disabled.Enabled = false;
         var line = new SceneObject("Line").AddComponent<PolygonCollider>();
         line.points = new Vector2[] { new(-1, 0), new(0, 0), new(1, 0) };
+        var shrunk = Circle(new Vector2(0, 0.5f), 1f, "Shrunk");
+        shrunk.Transform.LocalScale = Vector3.Zero;   // scaled away on purpose: silent, and not seen
         var warnings = new List<string>();
         Action<LogLevel, string> listen = (level, text) => { if (level == LogLevel.Warning) warnings.Add(text); };
         Log.AddListener(listen);
@@ -152,6 +154,7 @@ public class QueryTests
         {
             Assert.Equal(0, Physics2D.OverlapCircle(Vector2.Zero, 2f, new Collider[4]));
             Assert.Contains("PolygonCollider on 'Line' has fewer than three distinct corners; it collides with nothing.", warnings);
+            Assert.DoesNotContain(warnings, w => w.Contains("Shrunk"));
             off.SceneObject.SetActive(true);
             Assert.Equal(1, Physics2D.OverlapCircle(Vector2.Zero, 2f, new Collider[4]));
             Assert.Equal(new Bounds2D(Vector2.Zero, new Vector2(1, 1)), disabled.Bounds);   // bounds do not need the simulation
