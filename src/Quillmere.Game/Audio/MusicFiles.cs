@@ -1,0 +1,38 @@
+using Quillmere.Engine;
+using Quillmere.Engine.Audio;
+
+namespace Quillmere.Game.Audio;
+
+/// <summary>
+/// Clips named by the theme and by scene files ("Audio/MusicMenu"), each read once, so a scene that comes
+/// back hands the music player the very clip it already plays and the track carries on.
+/// </summary>
+internal static class MusicFiles
+{
+    static readonly Dictionary<string, AudioClip?> cache = new(StringComparer.Ordinal);
+
+    static MusicFiles() => EngineServices.Resetting += cache.Clear;
+
+    /// <summary>The clip, or null with one warning naming <paramref name="usedBy"/> when the file is missing or broken.</summary>
+    public static AudioClip? Load(string path, string usedBy)
+    {
+        if (cache.TryGetValue(path, out var known) && (known == null || !known.IsDestroyed)) return known;
+        string relative = path.StartsWith("Audio/", StringComparison.Ordinal) ? path : "Audio/" + path;
+        AudioClip? clip = null;
+        if (Resources.Find(relative, ".ogg", ".wav") == null)
+            Log.Warning($"{usedBy} names the audio file '{relative}', which is not there: it stays silent.");
+        else
+        {
+            // The loader names a broken file itself.
+            clip = AudioClip.LoadResource(relative);
+            if (clip == null) Log.Warning($"{usedBy} stays silent: '{relative}' could not be read.");
+        }
+        cache[path] = clip;
+        return clip;
+    }
+
+    /// <summary>For scene files: a missing track must not stop the scene loading, so it becomes an empty clip.</summary>
+    public static AudioClip ForScene(string path) => Load(path, "A scene") ?? Silence(path);
+
+    static AudioClip Silence(string path) => new(path + " (missing)", Array.Empty<float>());
+}
