@@ -1,8 +1,8 @@
 namespace Quillmere.MusicGen;
 
 /// <summary>
-/// The game's three tracks. The level track and its hunted layer share key, tempo, chords and length, so
-/// the layer can swell in over the level track at any moment without a clash.
+/// The game's three tracks. The level track and its hunted layer share key, tempo and length, so the layer
+/// can swell in over the level track at any moment without a clash.
 /// </summary>
 static class Pieces
 {
@@ -31,24 +31,24 @@ static class Pieces
         },
         Drums: Array.Empty<Drum>(), Seed: 11);
 
-    /// <summary>Found: a driving low pulse in sixteenths, a restless ostinato with a rubbing semitone, drums.</summary>
+    /// <summary>
+    /// Found: a driving low pulse in sixteenths, a restless ostinato with a rubbing semitone, drums. It all
+    /// stands on an A pedal, because the layer starts wherever the level track happens to be: whatever chord
+    /// that is, A minor over it stays in key.
+    /// </summary>
     static Piece Hunted()
     {
-        string pulse(string root) => Repeat($"{root}:0.25 {root}:0.25@0.45 {root}:0.25@0.65 {root}:0.25@0.45", 4);
-        string figure(string a, string b, string c, string top) =>
-            $"{a}:0.5@0.8 {b}:0.5@0.55 {c}:0.5@0.7 {b}:0.5@0.55 {a}:0.5@0.8 {b}:0.5@0.55 {c}:0.5@0.7 {top}:0.5@0.6";
+        string pulse = Repeat("A2:0.25 A2:0.25@0.45 A3:0.25@0.5 A2:0.25@0.45", 4);
+        string figure(string turn, string top) =>
+            $"A4:0.5@0.8 {turn}:0.5@0.55 {top}:0.5@0.7 {turn}:0.5@0.55 A4:0.5@0.8 {turn}:0.5@0.55 {top}:0.5@0.7 F5:0.5@0.6";
         return new("MusicHunted", "A minor", Bpm: 80, BeatsPerBar: 4, BarCount: 8, Peak: 0.55,
             Voices: new Voice[]
             {
-                new(Instrument.DrivingPulse, 0.55, string.Join(" | ",
-                    pulse("A2"), pulse("F2"), pulse("C3"), pulse("G2"), pulse("A2"), pulse("F2"), pulse("D3"), pulse("E2"))),
+                new(Instrument.DrivingPulse, 0.55, string.Join(" | ", Enumerable.Repeat(pulse, 8))),
                 new(Instrument.Pluck, 0.3, string.Join(" | ",
-                    figure("A4", "C5", "E5", "F5"), figure("A4", "C5", "F5", "E5"),
-                    figure("G4", "C5", "E5", "F5"), figure("G4", "B4", "D5", "E5"),
-                    figure("A4", "C5", "E5", "F5"), figure("A4", "C5", "F5", "E5"),
-                    figure("A4", "D5", "F5", "E5"), figure("G#4", "B4", "E5", "F5"))),
-                new(Instrument.Drone, 0.22,
-                    "A2+E3:4 | F2+C3:4 | C3+G3:4 | G2+D3:4 | A2+E3:4 | F2+C3:4 | D3+A3:4 | E2+B2:4"),
+                    figure("C5", "E5"), figure("C5", "E5"), figure("C5", "G5"), figure("D5", "E5"),
+                    figure("C5", "E5"), figure("C5", "E5"), figure("D5", "G5"), figure("C5", "A5"))),
+                new(Instrument.Drone, 0.22, string.Join(" | ", Enumerable.Repeat("A2+E3:4", 8))),
             },
             Drums: new Drum[]
             {

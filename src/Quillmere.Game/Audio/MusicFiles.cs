@@ -13,7 +13,7 @@ internal static class MusicFiles
 
     static MusicFiles() => EngineServices.Resetting += cache.Clear;
 
-    /// <summary>The clip, or null with one warning naming <paramref name="usedBy"/> when the file is missing or broken.</summary>
+    /// <summary>The clip, or null with one warning when the file is missing (naming <paramref name="usedBy"/>) or broken.</summary>
     public static AudioClip? Load(string path, string usedBy)
     {
         if (cache.TryGetValue(path, out var known) && (known == null || !known.IsDestroyed)) return known;
@@ -21,12 +21,7 @@ internal static class MusicFiles
         AudioClip? clip = null;
         if (Resources.Find(relative, ".ogg", ".wav") == null)
             Log.Warning($"{usedBy} names the audio file '{relative}', which is not there: it stays silent.");
-        else
-        {
-            // The loader names a broken file itself.
-            clip = AudioClip.LoadResource(relative);
-            if (clip == null) Log.Warning($"{usedBy} stays silent: '{relative}' could not be read.");
-        }
+        else clip = AudioClip.LoadResource(relative); // a broken file is named by the loader itself
         cache[path] = clip;
         return clip;
     }

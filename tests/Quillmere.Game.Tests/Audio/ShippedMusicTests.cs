@@ -111,6 +111,37 @@ public class ShippedMusicTests
         Assert.True(playing.IsPlaying);
     }
 
+    [Fact]
+    public void A_scene_naming_a_missing_track_still_loads_says_so_once_and_leaves_the_music_playing()
+    {
+        using var game = new TestGame(ownResources: true, scene: "Start");
+        const string Room = """
+            { "objects": [ { "name": "Soundtrack", "components": [ { "type": "AudioSource", "fields": { "clip": "Audio/Nope", "loop": true } } ] } ] }
+            """;
+        game.WriteResource("Scenes/Start.json", Room.Replace("Audio/Nope", "Audio/MusicMenu"));
+        game.WriteResource("Scenes/Room.json", Room);
+        game.WriteResource("Scenes/Hall.json", Room.Replace("Audio/Nope", "Audio/Broken"));
+        game.WriteResource("Audio/MusicMenu.wav", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Audio", "MusicMenu.wav")));
+        game.WriteResource("Audio/Broken.wav", "RIFF and nothing after");
+        using var log = new LogRecorder();
+        Assert.True(game.Boot());
+        var music = Music.Instance!;
+        var before = music.current.clip;
+        Assert.Equal("MusicMenu", before?.Name);
+
+        foreach (var scene in new[] { "Room", "Hall", "Room" })
+        {
+            Assert.True(game.World.Scenes.LoadNow(scene), scene);
+            game.Step();
+            AssertTakenOver(game);
+            Assert.Same(before, music.current.clip);
+            Assert.True(music.current.IsPlaying);
+        }
+        // One word per file, not one per visit.
+        Assert.Single(log.Of(LogLevel.Warning), m => m.Contains("Audio/Nope", StringComparison.Ordinal));
+        Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains("Broken", StringComparison.Ordinal));
+    }
+
     /// <summary>The loaded scene's own "Soundtrack" source: stopped and disabled, so only the player sounds it.</summary>
     static AudioClip AssertTakenOver(TestGame game)
     {
