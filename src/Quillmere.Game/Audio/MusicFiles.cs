@@ -16,13 +16,13 @@ internal static class MusicFiles
     /// <summary>The clip, or null with one warning when the file is missing (naming <paramref name="usedBy"/>) or broken.</summary>
     public static AudioClip? Load(string path, string usedBy)
     {
-        if (cache.TryGetValue(path, out var known) && (known == null || !known.IsDestroyed)) return known;
         string relative = path.StartsWith("Audio/", StringComparison.Ordinal) ? path : "Audio/" + path;
+        if (cache.TryGetValue(relative, out var known) && (known == null || !known.IsDestroyed)) return known;
         AudioClip? clip = null;
         if (Resources.Find(relative, ".ogg", ".wav") == null)
             Log.Warning($"{usedBy} names the audio file '{relative}', which is not there: it stays silent.");
         else clip = AudioClip.LoadResource(relative); // a broken file is named by the loader itself
-        cache[path] = clip;
+        cache[relative] = clip;
         return clip;
     }
 
