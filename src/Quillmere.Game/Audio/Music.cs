@@ -126,7 +126,8 @@ public sealed class Music : Component
             foreach (var source in found)
             {
                 if (!source.loop || source.clip == null) continue;
-                if (first == null && !source.clip.IsDestroyed) first = source.clip;
+                // An empty clip stands in for a missing file: no track, so the previous one carries on.
+                if (first == null && !source.clip.IsDestroyed && source.clip.FrameCount > 0) first = source.clip;
                 source.Stop();
                 source.Enabled = false;
             }

@@ -119,8 +119,8 @@ internal static class GameThemeFile
         switch (slot)
         {
             case "font": t.font = LoadFont(path); break;
-            case "musicLevel": t.musicLevel = AudioClip.LoadResource(path); break;
-            case "musicHunted": t.musicHunted = AudioClip.LoadResource(path); break;
+            case "musicLevel": t.musicLevel = MusicFiles.Load(path, "The theme's 'musicLevel'"); break;
+            case "musicHunted": t.musicHunted = MusicFiles.Load(path, "The theme's 'musicHunted'"); break;
             default: SetSprite(t, slot, LoadSprite(path)); break;
         }
     }

@@ -1,13 +1,16 @@
 using Quillmere.Engine;
+using Quillmere.Engine.Audio;
 using Quillmere.Engine.Interface;
 using Quillmere.Engine.Rendering;
+using Quillmere.Game.Audio;
 using Quillmere.Game.Presentation;
 
 namespace Quillmere.Game.Core;
 
 /// <summary>
 /// What the game's scene files may name beyond plain objects: "kind": "UI" for interface objects with a
-/// rectangle transform, and sprite fields given as "Procedural/&lt;Name&gt;" for the run-time sprites.
+/// rectangle transform, sprite fields given as "Procedural/&lt;Name&gt;" for the run-time sprites, and clip
+/// fields given as "Audio/&lt;Name&gt;" for the files under Resources/Audio.
 /// </summary>
 public static class SceneFileSetup
 {
@@ -19,6 +22,7 @@ public static class SceneFileSetup
     {
         SceneFiles.RegisterObjectKind<RectTransform>(InterfaceKind, name => new UIObject(name));
         SceneFiles.RegisterAssetResolver<Sprite>(ResolveSprite);
+        SceneFiles.RegisterAssetResolver<AudioClip>(MusicFiles.ForScene);
     }
 
     public const string AuthoredPrefix = "Sprites/";

@@ -36,8 +36,8 @@ sealed class MusicRig : IDisposable
             });
         scenes.Register("Empty", _ => new SceneObject("Nothing"));
 
-        if (themeLevel) GameTheme.I.musicLevel = ThemeLevel;
-        if (themeHunted) GameTheme.I.musicHunted = ThemeHunted;
+        GameTheme.I.musicLevel = themeLevel ? ThemeLevel : null;
+        GameTheme.I.musicHunted = themeHunted ? ThemeHunted : null;
         SaveSystem.Data.musicVolume = 1f;
         Music.Bootstrap();
         Music = Music.Instance!;

@@ -27,7 +27,9 @@ public class MusicTests
             Assert.True(v.ignoreListenerPause);
             Assert.Equal(0f, v.volume);
         });
-        Assert.Same(music.a, music.current);
+        // The first voice is current from the start; the cover's own track then came in on the other one.
+        Assert.Same(music.b, music.current);
+        Assert.Equal("MusicMenu", music.current.clip?.Name);
 
         Music.Bootstrap();
         Assert.Same(music, Music.Instance);

@@ -10,7 +10,7 @@ public class GameThemeTests
 {
     static readonly Color Ink = new(0.1f, 0.08f, 0.08f, 1f);
 
-    static void AssertDefaults(GameTheme t)
+    static void AssertDefaults(GameTheme t, bool shippedMusic = false)
     {
         Assert.Equal(Ink, t.ink);
         Assert.Equal(new Color(0.95f, 0.93f, 0.86f, 1f), t.paper);
@@ -18,8 +18,8 @@ public class GameThemeTests
         Assert.Equal(t.ink, t.danger);
         Assert.Same(FontAtlas.Default, t.font);
         Assert.Null(t.ghost);
-        Assert.Null(t.musicLevel);
-        Assert.Null(t.musicHunted);
+        Assert.Equal(shippedMusic ? "MusicLevel" : null, t.musicLevel?.Name);
+        Assert.Equal(shippedMusic ? "MusicHunted" : null, t.musicHunted?.Name);
         foreach (var id in Enum.GetValues<SfxId>()) Assert.Null(t.ClipFor(id));
     }
 
@@ -40,7 +40,7 @@ public class GameThemeTests
         using var game = new TestGame();
         using var log = new LogRecorder();
         Assert.NotNull(Resources.Find(GameTheme.ResourcePath, ".json"));
-        AssertDefaults(GameTheme.I);
+        AssertDefaults(GameTheme.I, shippedMusic: true);
         Assert.Empty(log.Lines);
     }
 
@@ -110,7 +110,9 @@ public class GameThemeTests
     public void Missing_resources_named_by_the_asset_are_reported_and_fall_back()
     {
         using var game = new TestGame(ownResources: true);
-        game.WriteResource("GameTheme.json", "{\"ghost\": \"Sprites/Nope\", \"font\": \"Fonts/Nope\", \"ink\": [0, 0, 0, 1]}");
+        game.WriteResource("Audio/Broken.wav", "RIFF, but not really");
+        game.WriteResource("GameTheme.json",
+            "{\"ghost\": \"Sprites/Nope\", \"font\": \"Fonts/Nope\", \"musicLevel\": \"Audio/Nope\", \"musicHunted\": \"Audio/Broken\", \"ink\": [0, 0, 0, 1]}");
         using var log = new LogRecorder();
 
         var t = GameTheme.I;
@@ -118,9 +120,10 @@ public class GameThemeTests
         Assert.Null(t.ghost);
         Assert.Same(FontAtlas.Default, t.font);
         Assert.Equal(new Color(0, 0, 0, 1), t.ink);
-        Assert.Equal(2, log.Of(LogLevel.Warning).Count());
-        Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains("Sprites/Nope", StringComparison.Ordinal));
-        Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains("Fonts/Nope", StringComparison.Ordinal));
+        Assert.Null(t.musicLevel);
+        Assert.Null(t.musicHunted);
+        foreach (var named in new[] { "Sprites/Nope", "Fonts/Nope", "Audio/Nope", "Audio/Broken" })
+            Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains(named, StringComparison.Ordinal));
     }
 
     [Fact]
