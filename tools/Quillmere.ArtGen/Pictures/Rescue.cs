@@ -16,7 +16,8 @@ public static class Rescue
         ink.Loop(Pen.Circle(Vector2.Zero, 0.45f), 0.04f, Rgba.Amber);
 
         const float tilt = -14f;
-        List<Vector2> T(IEnumerable<Vector2> pts) => Pen.Rotate(pts, Vector2.Zero, tilt);
+        // The figure, a little larger than drawn, tilted as if adrift.
+        List<Vector2> T(IEnumerable<Vector2> pts) => Pen.Rotate(Pen.Scale(pts, 1.12f), Vector2.Zero, tilt);
         Vector2 P(float x, float y) => T(new[] { V(x, y) })[0];
 
         // Limbs first, as fat ink lines with a white core, so the suit reads as one piece.
@@ -38,7 +39,7 @@ public static class Rescue
         c.Paint(c.Fill(Pen.Circle(P(0.035f, -0.07f), 0.025f, 24)), Rgba.Amber);
 
         var helmet = P(0f, 0.13f);
-        ink.ShadedPart(Pen.Circle(helmet, 0.135f), Rgba.Sheet, m => m.Intersect(ink.Side(helmet + V(0.04f, -0.04f), V(1, -1), 0.03f)), 62f);
+        ink.ShadedPart(Pen.Circle(helmet, 0.135f * 1.12f), Rgba.Sheet, m => m.Intersect(ink.Side(helmet + V(0.04f, -0.04f), V(1, -1), 0.03f)), 62f);
         var visor = T(Pen.Ellipse(V(0.025f, 0.125f), 0.085f, 0.06f, 48));
         ink.Part(visor, Rgba.Amber, 0.022f);
         ink.Stroke(T(Pen.Arc(V(0.01f, 0.12f), 0.05f, 110f, 160f, 10)), 0.018f, Rgba.Sheet, 0f);

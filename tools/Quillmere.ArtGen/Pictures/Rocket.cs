@@ -90,7 +90,8 @@ public static class Rocket
         if (fine) ink.Loop(Pen.Circle(port, pr * 1.28f), ink.Detail);
 
         // The middle fin, seen edge on, in front of the hull.
-        var keel = T(new[] { V(-0.028f, -0.46f), V(-0.03f, -0.8f), V(0.03f, -0.8f), V(0.028f, -0.46f) });
+        float kw = fine ? 0.028f : 0.02f;
+        var keel = T(new[] { V(-kw, -0.46f), V(-kw - 0.004f, -0.8f), V(kw + 0.004f, -0.8f), V(kw, -0.46f) });
         ink.Part(keel, Rgba.Ink, line: ink.Detail);
     }
 
