@@ -85,8 +85,8 @@ public static class Hazards
     {
         var ink = Pen1(c, 61);
         var body = new List<Vector2> { V(0.46f, 0f), V(0.06f, 0.31f), V(-0.26f, 0.3f), V(-0.42f, 0.2f), V(-0.3f, 0f), V(-0.42f, -0.2f), V(-0.26f, -0.3f), V(0.06f, -0.31f) };
-        var b = ink.ShadedPart(body, Rgba.Sheet, m => m.Intersect(ink.Side(V(0f, -0.04f), V(0.2f, -1f), 0.04f)), 60f);
-        ink.Hatch(b.Clone().Intersect(ink.Side(V(0f, -0.16f), V(0.2f, -1f), 0.03f)), -30f);
+        // Shade the underside behind the spiked front, so the spikes stay clear of the hatching.
+        ink.ShadedPart(body, Rgba.Sheet, m => m.Intersect(ink.Side(V(0f, -0.1f), V(0.2f, -1f), 0.04f)).Intersect(ink.Side(V(0.02f, 0f), V(-1f, 0f), 0.04f)), 60f);
         // Spikes along the front edges: this end hurts.
         foreach (float side in new[] { -1f, 1f })
             for (int i = 0; i < 3; i++)
@@ -109,19 +109,19 @@ public static class Hazards
     public static void MineLayer(Canvas c)
     {
         var ink = Pen1(c, 71);
-        var wing = Pen.Smooth(new[] { V(0.44f, 0f), V(0.2f, 0.13f), V(0f, 0.38f), V(-0.2f, 0.32f), V(-0.36f, 0.12f), V(-0.36f, -0.12f), V(-0.2f, -0.32f), V(0f, -0.38f), V(0.2f, -0.13f) }, 10);
-        var w = ink.ShadedPart(wing, Rgba.Sheet, m => m.Intersect(ink.Side(V(0f, -0.1f), V(0.1f, -1f), 0.04f)), 60f);
-        ink.Hatch(w.Clone().Intersect(ink.Side(V(0.05f, 0.2f), V(0.2f, 1f), 0.04f)), -60f, 0.05f);
-        ink.Stroke(Pen.Smooth(new[] { V(0.3f, 0.05f), V(0.1f, 0.1f), V(-0.05f, 0.08f) }, 8, closed: false));
-        ink.Stroke(Pen.Smooth(new[] { V(0.3f, -0.05f), V(0.1f, -0.1f), V(-0.05f, -0.08f) }, 8, closed: false));
+        var wing = new List<Vector2> { V(0.44f, 0f), V(0.2f, 0.12f), V(0.02f, 0.4f), V(-0.12f, 0.38f), V(-0.1f, 0.18f), V(-0.38f, 0.15f), V(-0.43f, 0f),
+            V(-0.38f, -0.15f), V(-0.1f, -0.18f), V(-0.12f, -0.38f), V(0.02f, -0.4f), V(0.2f, -0.12f) };
+        ink.ShadedPart(wing, Rgba.Sheet, m => m.Intersect(ink.Side(V(0f, -0.08f), V(0.1f, -1f), 0.04f)), 60f);
+        ink.Stroke(new[] { V(0.3f, 0.05f), V(0.05f, 0.1f), V(-0.02f, 0.3f) });
+        ink.Stroke(new[] { V(0.3f, -0.05f), V(0.05f, -0.1f), V(-0.02f, -0.3f) });
         // The bay, and the mine waiting in it.
-        var bay = V(-0.16f, 0f);
-        ink.Part(Pen.Circle(bay, 0.13f), Rgba.Sheet, 0.026f);
+        var bay = V(-0.2f, 0f);
+        ink.Part(Pen.Circle(bay, 0.125f), Rgba.Sheet, 0.026f);
         var spikes = new List<Vector2>();
         for (int i = 0; i < 16; i++)
         {
             float a = (22.5f * i) * MathF.PI / 180f;
-            spikes.Add(bay + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (i % 2 == 0 ? 0.105f : 0.065f));
+            spikes.Add(bay + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (i % 2 == 0 ? 0.1f : 0.062f));
         }
         c.Paint(c.Fill(spikes), Rgba.Ink);
         c.Paint(c.Fill(Pen.Circle(bay + V(-0.015f, 0.015f), 0.017f, 12)), Rgba.Sheet);
