@@ -127,7 +127,8 @@ public sealed partial class Ghost : Component
         if (sr != null)
         {
             sr.sortingOrder = 5;
-            sr.sprite ??= StandInPicture(GameTheme.I.ghost);
+            // Without its own picture the rocket borrows the theme's drawing, brought to its size.
+            if (sr.sprite == null || sr.sprite == SceneFileSetup.MissingPicture) sr.sprite = StandInPicture(GameTheme.I.ghost) ?? sr.sprite;
         }
 
         baseScale = Transform.LocalScale;

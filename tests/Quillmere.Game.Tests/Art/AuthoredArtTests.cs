@@ -70,12 +70,13 @@ public class AuthoredArtTests
     }
 
     [Fact]
-    public void A_missing_picture_is_reported_by_name_and_the_rocket_falls_back_to_the_theme_drawing_at_its_own_size()
+    public void A_missing_picture_is_reported_by_name_and_a_stand_in_keeps_the_scene_playing()
     {
         using var game = new TestGame(ownResources: true);
         using var log = new LogRecorder();
-        Assert.Null(SceneFileSetup.ResolveSprite("Sprites/NoSuchPicture"));
+        Assert.Same(SceneFileSetup.MissingPicture, SceneFileSetup.ResolveSprite("Sprites/NoSuchPicture"));
         Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains("Sprites/NoSuchPicture", StringComparison.Ordinal));
+        Assert.Null(SceneFileSetup.ResolveSprite("Elsewhere/Rocket"));
 
         // The cover's drawing is several units tall at the theme's scale; on the rocket it must be the rocket's height.
         var cover = Sprite.Create(new Texture(450, 840));
@@ -84,5 +85,31 @@ public class AuthoredArtTests
         Assert.Equal(Ghost.PictureHeight, standIn.Size.Y, 3);
         Assert.Same(standIn, Ghost.StandInPicture(cover));
         Assert.Null(Ghost.StandInPicture(null));
+    }
+
+    [Fact]
+    public void A_level_whose_pictures_are_missing_still_loads_and_the_rocket_wears_the_theme_drawing()
+    {
+        string shipped = Resources.Root;
+        using var game = new TestGame(ownResources: true, scene: "Level 01");
+        // Everything but the pictures; of those only the theme's cover drawing.
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(shipped, file);
+            if (rel.StartsWith("Sprites" + Path.DirectorySeparatorChar, StringComparison.Ordinal) && rel != Path.Combine("Sprites", "Ghost.png")) continue;
+            game.WriteResource(rel, File.ReadAllBytes(file));
+        }
+        using var log = new LogRecorder();
+
+        Assert.True(game.Boot());
+        game.Host.RunSeconds(0.5f);
+
+        var sr = Ghost.FindSprite(Ghost.Instance!.SceneObject)!;
+        Assert.Same(GameTheme.I.ghost!.Texture, sr.sprite!.Texture);
+        Assert.Equal(Ghost.PictureHeight, sr.sprite.Size.Y, 3);
+        var astro = SceneObject.Find("Astro 1", includeInactive: true)?.GetComponent<SpriteRenderer>();
+        Assert.Same(SceneFileSetup.MissingPicture, astro?.sprite);
+        Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains("Sprites/Astronaut", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }
