@@ -30,11 +30,12 @@ public static class SceneFileSetup
     /// <summary>Authored pictures are drawn at this many pixels per world unit.</summary>
     public const float AuthoredPixelsPerUnit = 100f;
 
-    static readonly Dictionary<string, Sprite?> authored = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Sprite> authored = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The sprite a scene path names: a run-time sprite ("Procedural/Star") or an authored picture under
-    /// Resources ("Sprites/Rocket", read once); null for a path that is neither.
+    /// Resources ("Sprites/Rocket", read once; <see cref="MissingPicture"/> when the file is missing or broken);
+    /// null for a path that is neither.
     /// </summary>
     public static Sprite? ResolveSprite(string path)
     {
@@ -65,12 +66,41 @@ public static class SceneFileSetup
         };
     }
 
-    static Sprite? Authored(string path)
+    static Sprite? missing;
+
+    /// <summary>
+    /// What a scene shows for an authored picture that is missing or broken (the loader has named the file):
+    /// a plain ink ring one unit across, so the scene still loads and plays. The ink is baked in: the
+    /// renderers that show authored pictures leave them untinted, and a white ring would vanish on the paper.
+    /// </summary>
+    public static Sprite MissingPicture
     {
-        if (authored.TryGetValue(path, out var s) && (s == null || s.IsUsable)) return s;
+        get
+        {
+            if (missing != null && missing.IsUsable) return missing;
+            var ring = ProceduralSprites.Ring.Texture;
+            var ink = GameTheme.I.ink;
+            var tex = new Texture(ring.Width, ring.Height, "Missing picture (runtime)");
+            for (int i = 0; i < tex.Pixels.Length; i += 4)
+            {
+                tex.Pixels[i] = (byte)MathF.Round(ink.R * 255f);
+                tex.Pixels[i + 1] = (byte)MathF.Round(ink.G * 255f);
+                tex.Pixels[i + 2] = (byte)MathF.Round(ink.B * 255f);
+                tex.Pixels[i + 3] = ring.Pixels[i + 3];
+            }
+            tex.Apply();
+            return missing = Sprite.Create(tex, ring.Width);
+        }
+    }
+
+    static Sprite Authored(string path)
+    {
+        // Keyed by where it was read from: another resources folder is another picture.
+        string key = Path.Combine(Resources.Root, path);
+        if (authored.TryGetValue(key, out var s) && s.IsUsable) return s;
         var tex = TextureLoader.LoadResource(path);
-        s = tex == null ? null : Sprite.Create(tex, AuthoredPixelsPerUnit);
-        authored[path] = s;
+        s = tex == null ? MissingPicture : Sprite.Create(tex, AuthoredPixelsPerUnit);
+        authored[key] = s;
         return s;
     }
 }

@@ -127,7 +127,8 @@ public sealed partial class Ghost : Component
         if (sr != null)
         {
             sr.sortingOrder = 5;
-            sr.sprite ??= GameTheme.I.ghost;
+            // Without its own picture the rocket borrows the theme's drawing, brought to its size.
+            if (sr.sprite == null || sr.sprite == SceneFileSetup.MissingPicture) sr.sprite = StandInPicture(GameTheme.I.ghost) ?? sr.sprite;
         }
 
         baseScale = Transform.LocalScale;
@@ -135,6 +136,22 @@ public sealed partial class Ghost : Component
         ApplyInkStyle();
         // The prefab may carry its effects already (with a tuned nozzle); never make a second set.
         fx = GetComponent<ShipFX>() ?? AddComponent<ShipFX>();
+    }
+
+    /// <summary>Height in world units of the rocket's picture, nose to nozzle.</summary>
+    public const float PictureHeight = 1.8f;
+
+    static Sprite? standIn;
+
+    /// <summary>
+    /// The theme's rocket (the cover's large drawing) brought down to the rocket's own size, for a level whose
+    /// rocket picture is missing; none when the theme has none.
+    /// </summary>
+    internal static Sprite? StandInPicture(Sprite? themePicture)
+    {
+        if (themePicture == null || !themePicture.IsUsable) return null;
+        if (standIn != null && standIn.IsUsable && standIn.Texture == themePicture.Texture) return standIn;
+        return standIn = Sprite.Create(themePicture.Texture, themePicture.Rect.Height / PictureHeight);
     }
 
     /// <summary>The rocket's picture: on the rocket itself, or on its "Sprite" child.</summary>

@@ -10,16 +10,27 @@ public class GameThemeTests
 {
     static readonly Color Ink = new(0.1f, 0.08f, 0.08f, 1f);
 
-    static void AssertDefaults(GameTheme t, bool shippedMusic = false)
+    static void AssertDefaults(GameTheme t)
+    {
+        AssertDefaultPalette(t);
+        Assert.Null(t.ghost);
+        Assert.Null(t.heart);
+        AssertNoClips(t);
+    }
+
+    static void AssertDefaultPalette(GameTheme t)
     {
         Assert.Equal(Ink, t.ink);
         Assert.Equal(new Color(0.95f, 0.93f, 0.86f, 1f), t.paper);
         Assert.Equal(new Color(0.93f, 0.58f, 0.18f, 1f), t.accent);
         Assert.Equal(t.ink, t.danger);
         Assert.Same(FontAtlas.Default, t.font);
-        Assert.Null(t.ghost);
-        Assert.Equal(shippedMusic ? "MusicLevel" : null, t.musicLevel?.Name);
-        Assert.Equal(shippedMusic ? "MusicHunted" : null, t.musicHunted?.Name);
+    }
+
+    static void AssertNoClips(GameTheme t)
+    {
+        Assert.Null(t.musicLevel);
+        Assert.Null(t.musicHunted);
         foreach (var id in Enum.GetValues<SfxId>()) Assert.Null(t.ClipFor(id));
     }
 
@@ -35,12 +46,18 @@ public class GameThemeTests
     }
 
     [Fact]
-    public void Shipped_asset_loads_cleanly_with_the_default_palette()
+    public void Shipped_asset_loads_cleanly_with_the_default_palette_and_its_pictures()
     {
         using var game = new TestGame();
         using var log = new LogRecorder();
         Assert.NotNull(Resources.Find(GameTheme.ResourcePath, ".json"));
-        AssertDefaults(GameTheme.I, shippedMusic: true);
+        var t = GameTheme.I;
+        AssertDefaultPalette(t);
+        // The cover's rocket is a tall drawing; the heart a square one.
+        Assert.True(t.ghost!.Texture.Height > t.ghost.Texture.Width, "the cover rocket should stand upright");
+        Assert.Equal(t.heart!.Texture.Width, t.heart.Texture.Height);
+        Assert.Equal("MusicLevel", t.musicLevel?.Name);
+        Assert.Equal("MusicHunted", t.musicHunted?.Name);
         Assert.Empty(log.Lines);
     }
 

@@ -72,15 +72,19 @@ public class MenuScreenshotTests
         Math.Abs(px.R - Byte(Theme.paper.R)) <= 14 && Math.Abs(px.G - Byte(Theme.paper.G)) <= 14 && Math.Abs(px.B - Byte(Theme.paper.B)) <= 14;
 
     [DisplayFact]
-    public void CoverShowsBarePaperWithoutARocketAndTheAmberStrokeUnderBeginAtPhoneSize() => CheckCover(540, 960);
+    public void CoverShowsTheInkedRocketAndTheAmberStrokeUnderBeginAtPhoneSize() => CheckCover(540, 960);
 
     [DisplayFact]
-    public void CoverShowsBarePaperWithoutARocketAndTheAmberStrokeUnderBeginInLandscape() => CheckCover(1200, 800);
+    public void CoverShowsTheInkedRocketAndTheAmberStrokeUnderBeginInLandscape() => CheckCover(1200, 800);
 
     static void CheckCover(int w, int h)
     {
         var shot = Take("GameMenu", w, h);
-        Assert.True(IsPaper(shot.At(new Vector2(0, 150))), $"paper expected mid-cover, got {shot.At(new Vector2(0, 150))}");
+        // The rocket picture fills its 300 x 560 frame at (0, 150): ink lines down its middle, the amber
+        // porthole in its upper part, bare paper beside it.
+        Assert.True(shot.Count(new Vector2(0, 150), new Vector2(200, 500), Theme.ink, 60) > 200, "no inked rocket on the cover");
+        Assert.True(shot.Count(new Vector2(0, 250), new Vector2(80, 80), Theme.accent) > 20, "no amber porthole on the cover rocket");
+        Assert.True(IsPaper(shot.At(new Vector2(-300, 150))), $"paper expected beside the rocket, got {shot.At(new Vector2(-300, 150))}");
         Assert.True(shot.Count(new Vector2(0, -372), new Vector2(340, 24), Theme.accent) > 10, "no amber under the primary button");
         Assert.True(shot.Count(new Vector2(0, -500), new Vector2(700, 50), Theme.ink, 60) > 20, "no ink in the tally line");
     }

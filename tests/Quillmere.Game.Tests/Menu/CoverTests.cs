@@ -92,7 +92,14 @@ public class CoverTests
     [Fact]
     public void The_theme_rocket_hovers_on_the_cover_and_without_one_there_is_none()
     {
-        using (var plain = new MenuRig())
+        using (var shipped = new MenuRig())
+        {
+            var image = Assert.IsType<RectTransform>(shipped.Menu.rocket).SceneObject.GetComponent<Image>()!;
+            Assert.Equal("Rocket", image.SceneObject.Name);
+            Assert.Same(GameTheme.I.ghost, image.sprite);
+            Assert.NotNull(image.sprite);
+        }
+        using (var plain = new MenuRig(beforeFirstFrame: _ => GameTheme.I.ghost = null))
         {
             Assert.Null(plain.Menu.rocket);
             Assert.Null(SceneObject.Find(Cover + "/Rocket", includeInactive: true));
