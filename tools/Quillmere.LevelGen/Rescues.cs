@@ -137,11 +137,11 @@ public static class Rescues
 
         new Rescue(17, "Moving doors", "rocks swing in the doorways: pass on the side they have left", 26, 50)
             .Start(0, -22).Portal(-4, 22)
-            .Astro(-10, -17).Astro(10, -15).Astro(-10, 3).Astro(11, 20).Astro(-8, 20)
+            .Astro(-10, -17).Astro(10, -15).Astro(-11, 5).Astro(11, 20).Astro(-8, 20)
             .Doorway(-10, 0, 8).Doorway(8, -5, 8)
             .Drifting(0, -10, 1, 3, 1.5f, 0, 5).Drifting(-5, 8, 1, 8, 1.5f, 0, 6).Spinning(4, -16, 1.3f, 13, 10).Still(-3, 14, 1.3f, 19)
             .Crate(5, 0, 2, 2)
-            .Watch(-7, -3, shot: H).Watch(7, 1, D).Watch(6, 15, shot: H),
+            .Watch(-6, -6, shot: H).Watch(7, 1, D).Watch(6, 15, shot: H),
 
         new Rescue(18, "Crossfire", "three lanes, a double barrel on each side: the middle lane drifts", 28, 52)
             .Start(0, -23).Portal(-9, 23)
@@ -152,14 +152,14 @@ public static class Rescues
 
         new Rescue(19, "Hide and drift", "drifting rocks are moving cover: fly in their shadow", 30, 50)
             .Start(0, -22).Portal(0, 22)
-            .Astro(12, -18).Astro(-13, -1).Astro(12, 8).Astro(-12, 20).Astro(2, 4)
+            .Astro(12, -18).Astro(-13, 3).Astro(12, 8).Astro(-12, 20).Astro(2, 4)
             .Crate(-3, -10, 2, 3).Crate(4, -8, 3, 1.5f).Crate(-2, 1, 2, 2).Crate(10, 12, 2, 2).Crate(-9, 15, 3, 1.5f)
             .Drifting(0, -15, 1.2f, 5, 5, 0, 7).Drifting(-8, 4, 1.1f, 12, 0, 3, 6).Drifting(5, 10, 1.3f, 19, 3, 0, 6).Spinning(12, -8, 1.2f, 27, 10)
             .Watch(-8, -8, shot: H).Watch(8, -2, D).Watch(-6, 10).Watch(7, 16, D, H),
 
         new Rescue(20, "Signal's end", "all of the Signal: four rooms, homing shots and doubles", 30, 56)
             .Start(-8, -25).Portal(-12, 25)
-            .Astro(13, -25).Astro(12, -6).Astro(-12, 8).Astro(12, 22).Astro(0, 26)
+            .Astro(13, -25).Astro(12, -6).Astro(-12, 8).Astro(12, 22).Astro(-1, 27)
             .Doorway(-12, -10, 4).Doorway(2, -8, 4).Doorway(15, 6, 4)
             .Crate(-5, -6, 1.5f, 3).Crate(0, 8, 2, 2).Crate(6, 20, 2, 2)
             .Drifting(-2, -19, 1.3f, 6, 4, 0, 6).Drifting(5, -5, 1.1f, 13, 0, 2, 5).Spinning(9, 11, 1.2f, 21, 10).Drifting(5, 25, 1.2f, 28, 2.5f, 0, 7)
@@ -185,7 +185,7 @@ public static class Rescues
 
         new Rescue(23, "Serpent", "a long serpent of floors, each with its own watch", 28, 72)
             .Start(0, -33).Portal(8, 33)
-            .Astro(11, -30).Astro(-10, -16).Astro(10, -2).Astro(-10, 6).Astro(10, 16).Astro(-11, 32)
+            .Astro(11, -30).Astro(-10, -16).Astro(12, -8).Astro(-10, 6).Astro(10, 16).Astro(-11, 32)
             .Switchbacks(-26, 26, 5, 5)
             .Crate(-4, -13, 2, 1.5f).Crate(4, -7, 2, 1.5f).Crate(-4, 8, 2, 1.5f).Crate(4, 13, 2, 1.5f)
             .Drifting(-3, -29, 1.2f, 5, 3, 0, 6).Spinning(6, -17, 1, 12, 10).Drifting(-6, 3, 1.1f, 20, 0, 1.5f, 5).Still(8, 29, 1.2f, 29)
@@ -202,13 +202,13 @@ public static class Rescues
 
         new Rescue(25, "The maze", "rooms joined by side doors: a winding route past every watch", 32, 70)
             .Start(-11, -32).Portal(11, 32)
-            .Astro(12, -30).Astro(-12, -12).Astro(12, -2).Astro(-12, 10).Astro(12, 18).Astro(-12, 31)
+            .Astro(12, -30).Astro(-14, -19).Astro(13, -5).Astro(-12, 10).Astro(14, 9).Astro(-14, 33)
             .Doorway(-21, 10, 4).Doorway(-7, -10, 4).Doorway(7, 10, 4).Doorway(21, -10, 4)
             .SideDoor(0, -28, 4, -35, -21.5f).SideDoor(0, -12, 4, -20.5f, -7.5f).SideDoor(0, 2, 4, -6.5f, 6.5f)
             .SideDoor(0, 16, 4, 7.5f, 20.5f).SideDoor(0, 27, 4, 21.5f, 35)
             .Crate(-6, -15, 2, 2).Crate(6, 1, 2, 2).Crate(-6, 14, 2, 2)
             .Spinning(-6, -28, 1.2f, 5, 8).Drifting(7, -15, 1.1f, 11, 0, 2, 6).Still(-7, 3, 1.2f, 18).Drifting(6, 14, 1.1f, 23, 0, 2, 5).Spinning(5, 29, 1.2f, 30, 9)
-            .Watch(8, -26, D).Watch(-8, -17, shot: H).Watch(-3, -14).Watch(8, -2, shot: H).Watch(-7, 6, D).Watch(8, 13).Watch(-8, 26, shot: H),
+            .Watch(8, -26, D).Watch(-7, -13, shot: H).Watch(-3, -14).Watch(5, 2, shot: H).Watch(-7, 6, D).Watch(8, 13).Watch(-5, 24, shot: H),
 
         new Rescue(26, "Rock garden", "drifting rocks through overlapping lights: cover that will not wait", 34, 66)
             .Start(0, -30).Portal(-12, 30)
@@ -231,22 +231,22 @@ public static class Rescues
 
         new Rescue(28, "Lantern hall", "a great hall of columns, every lane lit by two lamps", 40, 60)
             .Start(0, -27).Portal(0, 27)
-            .Astro(-17, -20).Astro(17, -20).Astro(-17, 4).Astro(17, 4).Astro(-16, 25).Astro(16, 25)
+            .Astro(-17, -20).Astro(17, -20).Astro(-17, 4).Astro(17, 4).Astro(-18, 27).Astro(18, 27)
             .Crate(-8, -14, 2, 4).Crate(8, -14, 2, 4).Crate(-8, 0, 2, 4).Crate(8, 0, 2, 4).Crate(-8, 14, 2, 4).Crate(8, 14, 2, 4)
             .Crate(0, -7, 3, 1.5f).Crate(0, 7, 3, 1.5f)
             .Still(-14, -10, 1.3f, 5).Spinning(14, -8, 1.3f, 12, 8).Drifting(0, 0, 1.2f, 18, 3, 0, 7).Still(-14, 14, 1.2f, 24).Spinning(14, 13, 1.2f, 30, -7)
-            .Watch(-3, -14, D).Watch(3, -13, shot: H).Watch(-13, -3).Watch(13, -3, shot: H)
-            .Watch(-3, 13, shot: H).Watch(3, 14, D).Watch(-12, 20).Watch(12, 19, D, H),
+            .Watch(-3, -14, D).Watch(3, -13, shot: H).Watch(-12, -9).Watch(12, -9, shot: H)
+            .Watch(-3, 13, shot: H).Watch(3, 14, D).Watch(-11, 16).Watch(11, 16, D, H),
 
         new Rescue(29, "Deep nest", "rooms and floors together, watched from both sides of every door", 36, 80)
             .Start(-12, -37).Portal(12, 37)
-            .Astro(15, -35).Astro(-15, -18).Astro(15, -6).Astro(-15, 8).Astro(15, 22).Astro(-15, 35)
+            .Astro(15, -35).Astro(-15, -18).Astro(15, -6).Astro(-15, 8).Astro(16, 19).Astro(-15, 35)
             .Doorway(-26, 12, 5).Doorway(-12, -12, 5).Doorway(2, 12, 5).Doorway(16, -12, 5).Doorway(28, 12, 5)
             .Crate(0, -31, 2, 2).Crate(-5, -19, 2, 2).Crate(5, -5, 2, 2).Crate(-5, 9, 2, 2).Crate(5, 22, 2, 2)
             .Drifting(4, -33, 1.2f, 6, 4, 0, 7).Spinning(8, -20, 1.2f, 12, 9).Drifting(-8, -4, 1.1f, 18, 0, 2, 5)
             .Spinning(9, 7, 1.1f, 25, -9).Drifting(-6, 21, 1.2f, 31, 3, 0, 6).Still(-6, 33, 1.2f, 37)
-            .Watch(8, -29, shot: H).Watch(-9, -21).Watch(-3, -15, D).Watch(9, -8, shot: H).Watch(3, -2)
-            .Watch(-9, 6, D, H).Watch(-3, 9).Watch(9, 19, shot: H).Watch(3, 25, D).Watch(-8, 32, shot: H),
+            .Watch(8, -29, shot: H).Watch(-9, -21).Watch(-3, -15, D).Watch(5, -9, shot: H).Watch(3, -2)
+            .Watch(-9, 6, D, H).Watch(-3, 9).Watch(7, 20, shot: H).Watch(3, 25, D).Watch(-8, 32, shot: H),
 
         new Rescue(30, "The Nest", "everything the Nest holds: the longest route under the most lights", 40, 92)
             .Start(0, -43).Portal(0, 43)
@@ -257,6 +257,6 @@ public static class Rescues
             .Drifting(-8, -38, 1.2f, 3, 3, 0, 6).Drifting(10, -22, 1.2f, 9, 0, 2.5f, 7).Spinning(-12, -5, 1.2f, 15, 9)
             .Drifting(0, 10, 1.3f, 21, 5, 0, 8).Spinning(12, 25, 1.2f, 27, -8).Drifting(-8, 39, 1.2f, 33, 3, 0, 6).Still(14, -5, 1.3f, 39)
             .Watch(9, -36, shot: H).Watch(-10, -27).Watch(-4, -26, D).Watch(9, -13, shot: H).Watch(3, -12)
-            .Watch(-9, 3, D, H).Watch(-3, 5).Watch(10, 17, shot: H).Watch(4, 18, D).Watch(-9, 33, shot: H).Watch(-3, 34, D, H),
+            .Watch(-9, 3, D, H).Watch(-3, 5).Watch(10, 17, shot: H).Watch(4, 18, D).Watch(-9, 33, shot: H).Watch(-4, 31, D, H),
     };
 }
