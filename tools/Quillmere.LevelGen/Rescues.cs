@@ -16,7 +16,7 @@ public static class Rescues
         new Rescue(1, "First light", "fly, dash and rescue; one sentry watches a side nook far off the route", 18, 28)
             .Start(0, -11).Portal(1, 11)
             .Astro(-4, -4).Astro(4.5f, 3)
-            .Crate(3, -6, 2, 2).Crate(-3, 4.5f, 2.5f, 1.5f)
+            .Crate(3, -8, 2, 2).Crate(-2.5f, 4.5f, 2.5f, 1.5f)
             .VWall(-4.5f, 6, 14)
             .Still(-6, -8, 1.2f, 3).Spinning(5.5f, -1, 1, 7, 10)
             .Watch(-7, 10),

@@ -61,7 +61,7 @@ public class LevelChecks
         var portal = SceneObject.FindObjectOfType<Portal>();
         Assert.NotNull(portal);
         var turrets = SceneObject.FindObjectsOfType<Enemyfollow>().ToList();
-        Assert.InRange(astros.Count, 1, 6);
+        SectorFits(n, astros.Count, turrets, SceneObject.FindObjectsOfType<Asteroid>());
 
         var area = FogOfWar.LevelArea();
         Assert.True(area.Width <= 128f && area.Height <= 128f, $"arena {area.Width} x {area.Height} is larger than the fog map");
@@ -106,6 +106,20 @@ public class LevelChecks
 
         game.Step(30);
         Assert.Empty(log.Of(LogLevel.Error));
+    }
+
+    // The Drift keeps to plain single shots and rocks that stay put; the later sectors hold more astronauts.
+    static void SectorFits(int n, int astros, List<Enemyfollow> turrets, IEnumerable<Asteroid> rocks)
+    {
+        var (least, most) = n <= 10 ? (1, 3) : n <= 20 ? (3, 5) : (4, 6);
+        Assert.InRange(astros, least, most);
+        if (n > 10) return;
+        Assert.All(turrets, t =>
+        {
+            Assert.NotNull(t.bullet?.GetComponent<Bullet>());
+            Assert.True(t.extraBulletPoints == null || t.extraBulletPoints.Length == 0, $"{t.SceneObject.Name} has two barrels");
+        });
+        Assert.All(rocks, r => Assert.Equal(Vector2.Zero, r.drift));
     }
 
     /// <summary>The playable rectangle inside the barrier's four walls.</summary>
