@@ -66,7 +66,7 @@ public static class Rescues
             .Doorway(-7, -8, 3.5f).Doorway(6, 8, 3.5f)
             .Crate(-4, 1, 2, 2).Crate(4, 12, 2.5f, 1.5f)
             .Spinning(5, -12, 1.2f, 10, 10).Still(-6, 12, 1.1f, 33).Spinning(-1, -3, 1, 41, 15)
-            .Watch(2, -1).Watch(3, 12),
+            .Watch(2, -1).Watch(0, 13.5f),
 
         new Rescue(8, "Slow turns", "a field of turning rocks: their shapes hide you as they turn", 24, 38)
             .Start(0, -16).Portal(9, 16)
@@ -171,7 +171,7 @@ public static class Rescues
             .Astro(12, -20).Astro(-12, -4).Astro(12, 6).Astro(-12, 24).Astro(10, 27)
             .Switchbacks(-18, 18, 3, 6)
             .Crate(-6, -8, 1.5f, 3).Crate(6, 4, 1.5f, 3)
-            .Spinning(6, -20, 1.3f, 3, 8).Drifting(-5, -21, 1.1f, 9, 0, 2.5f, 6).Still(-8, 7, 1.4f, 16).Drifting(6, 22, 1.2f, 24, 0, 2.5f, 7)
+            .Spinning(6, -20, 1.3f, 3, 8).Drifting(-5, -21, 1.1f, 9, 0, 2.5f, 6).Still(-8, 7, 1.4f, 16).Drifting(-7, 22, 1.2f, 24, 0, 2.5f, 7)
             .Watch(-1, -6).Watch(4, -5, D).Watch(-4, 6, shot: H).Watch(0, 8).Watch(6, 21),
 
         new Rescue(22, "Crosshatch", "a corridor under overlapping lights, then the long way round", 32, 64)
@@ -179,7 +179,7 @@ public static class Rescues
             .Astro(-13, -27).Astro(13, -8).Astro(-13, 4).Astro(14, 13).Astro(12, 28).Astro(-14, 29)
             .Doorway(-16, -10, 4).Doorway(0, 10, 4).Doorway(16, 12, 4)
             .HWall(-4, -6, 6)
-            .Crate(5, -10, 2, 2).Crate(-8, 10, 2, 2)
+            .Crate(8, -11, 2, 2).Crate(-8, 10, 2, 2)
             .Drifting(0, -24, 1.3f, 4, 5, 0, 7).Spinning(-13, 10, 1.2f, 11, 9).Still(6, 12, 1.3f, 17).Drifting(0, 26, 1.2f, 25, 0, 2, 6)
             .Watch(-1, -11).Watch(4, -9, shot: H).Watch(-3, 6, D).Watch(1, 9).Watch(-9, 21, shot: H).Watch(-4, 20),
 
@@ -206,9 +206,9 @@ public static class Rescues
             .Doorway(-21, 10, 4).Doorway(-7, -10, 4).Doorway(7, 10, 4).Doorway(21, -10, 4)
             .SideDoor(0, -28, 4, -35, -21.5f).SideDoor(0, -12, 4, -20.5f, -7.5f).SideDoor(0, 2, 4, -6.5f, 6.5f)
             .SideDoor(0, 16, 4, 7.5f, 20.5f).SideDoor(0, 27, 4, 21.5f, 35)
-            .Crate(-6, -15, 2, 2).Crate(6, 1, 2, 2).Crate(-6, 14, 2, 2)
+            .Crate(-6, -15, 2, 2).Crate(9, 2, 2, 2).Crate(-6, 14, 2, 2)
             .Spinning(-6, -28, 1.2f, 5, 8).Drifting(7, -15, 1.1f, 11, 0, 2, 6).Still(-7, 3, 1.2f, 18).Drifting(6, 14, 1.1f, 23, 0, 2, 5).Spinning(5, 29, 1.2f, 30, 9)
-            .Watch(8, -26, D).Watch(-7, -13, shot: H).Watch(-3, -14).Watch(5, 2, shot: H).Watch(-7, 6, D).Watch(8, 13).Watch(-5, 24, shot: H),
+            .Watch(8, -26, D).Watch(-7, -13, shot: H).Watch(-3, -14).Watch(5, 2, shot: H).Watch(-10, 4, D).Watch(8, 13).Watch(-5, 24, shot: H),
 
         new Rescue(26, "Rock garden", "drifting rocks through overlapping lights: cover that will not wait", 34, 66)
             .Start(0, -30).Portal(-12, 30)
@@ -227,7 +227,7 @@ public static class Rescues
             .Drifting(-3, -35, 1.2f, 4, 3, 0, 6).Spinning(7, -22, 1.1f, 11, 9).Drifting(-7, 3, 1.1f, 17, 0, 1.5f, 5)
             .Spinning(7, 14, 1, 23, -10).Drifting(3, 36, 1.2f, 29, 3, 0, 7)
             .Watch(2, -25, shot: H).Watch(-3, -14).Watch(1, -15, D).Watch(3, -3, shot: H)
-            .Watch(-2, 6).Watch(3, 7, D, H).Watch(-2, 17).Watch(4, 27, shot: H),
+            .Watch(-1, 2.5f).Watch(3, 7, D, H).Watch(-2, 12).Watch(4, 23, shot: H),
 
         new Rescue(28, "Lantern hall", "a great hall of columns, every lane lit by two lamps", 40, 60)
             .Start(0, -27).Portal(0, 27)

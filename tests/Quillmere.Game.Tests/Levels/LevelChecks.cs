@@ -80,6 +80,11 @@ public class LevelChecks
         Assert.True(outside.Count == 0, "outside the barrier: " + string.Join(", ", outside));
 
         Assert.True(ClearanceGrid.IsClear(start, boxes, rocks, RocketRadius), $"the rocket's start {start} touches a wall or a rock's path");
+        // Astronauts, the portal and sentries stand in the open, clear of walls and of every rock's swing.
+        var buried = astros.Where(a => !ClearanceGrid.IsClear(a.At, boxes, rocks, 0.45f)).Select(a => a.Name).ToList();
+        if (!ClearanceGrid.IsClear(portal.Transform.Position2, boxes, rocks, 0.77f)) buried.Add("Portal");
+        buried.AddRange(turrets.Where(t => !ClearanceGrid.IsClear(t.Transform.Position2, boxes, rocks, 0.6f)).Select(t => t.SceneObject.Name));
+        Assert.True(buried.Count == 0, "in a wall or a rock's path: " + string.Join(", ", buried));
 
         var grid = new ClearanceGrid(inMin, inMax, boxes, rocks, RocketRadius);
         grid.FloodFrom(start);
