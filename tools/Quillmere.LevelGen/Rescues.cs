@@ -53,13 +53,13 @@ public static class Rescues
             .Still(0, 5, 1.5f, 8).Spinning(4, -10, 1.2f, 19, 6).Still(-3, -11, 1, 27)
             .Watch(3, -1).Watch(8, 9),
 
-        new Rescue(6, "Cloak the gap", "one doorway under a sentry's beat: Cloak slips through it", 22, 40)
+        new Rescue(6, "Cloak the gap", "a corridor runs up into a sentry's beam: Cloak carries you through it", 22, 40)
             .Start(0, -17).Still(3, -15.5f, 0.8f, 43).Portal(-8, 17)
-            .Astro(-7, -8).Astro(8, 14).Astro(-8, 11)
-            .Doorway(2, 0, 3)
-            .Crate(-5, 8, 2, 2).Crate(5, 7, 2, 2).Crate(3, -6, 2.5f, 1.5f)
-            .Still(-4, -12, 1.2f, 6).Spinning(7, -11, 1.1f, 15, 8).Spinning(-9, 4.5f, 0.9f, 23, 10)
-            .Watch(0, 7).Watch(6, -4),
+            .Astro(-7, -8).Astro(8, 15).Astro(-8, 12)
+            .Doorway(0, 0, 3).VWall(-2, 0, 9).VWall(2, 0, 9)
+            .Crate(6, 11, 2, 2).Crate(-5, 15, 2, 1.5f).Crate(3, -6, 2.5f, 1.5f)
+            .Still(-4, -12, 1.2f, 6).Spinning(7, -11, 1.1f, 15, 8).Spinning(-9, -3, 0.9f, 23, 10)
+            .Watch(0, 11.5f).Watch(6, -4),
 
         new Rescue(7, "Rooms", "three rooms and their doorways: look before you go through", 24, 40)
             .Start(0, -17).Still(3, -15.5f, 0.8f, 50).Portal(-8, 17)
