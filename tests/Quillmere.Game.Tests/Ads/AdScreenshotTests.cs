@@ -35,7 +35,7 @@ public class AdScreenshotTests
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
         try
         {
-            var r = BuiltProgram.Run(new[] { "--scene", "2", "--frames", "60", "--screenshot", png, "--size", $"{W}x{H}", "--data-dir", dir, "--ads", "test" });
+            var r = BuiltProgram.Run(new[] { "--scene", "Test Rescue 1", "--frames", "60", "--screenshot", png, "--size", $"{W}x{H}", "--data-dir", dir, "--ads", "test" });
             Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
             var image = Load(png);
             // The white card in the middle, the dimmed level around it, the blue accept button.
@@ -58,7 +58,7 @@ public class AdScreenshotTests
         File.WriteAllText(Path.Combine(dir, "consent.json"), AdLevel.Accepted);
         try
         {
-            using (var host = new RaylibHost(new HostOptions { Scene = "2", DataDir = dir, Ads = "test", Width = W, Height = H, Frames = 90 }))
+            using (var host = new RaylibHost(new HostOptions { Scene = "Test Rescue 1", DataDir = dir, Ads = "test", Width = W, Height = H, Frames = 90 }))
             {
                 Assert.Null(host.OpenWindow());
                 Assert.True(host.Boot(GameAssemblies.All.ToArray()));

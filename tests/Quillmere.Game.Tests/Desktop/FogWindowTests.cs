@@ -20,7 +20,7 @@ public class FogWindowTests
             string png = Path.Combine(dir, "fog.png");
             // A pilot past the first-flight coaching: its card would sit over the crate.
             File.WriteAllText(Path.Combine(dir, "save.json"), "{\"onboardingDone\": true}");
-            var r = BuiltProgram.Run(new[] { "--scene", "2", "--frames", "120", "--screenshot", png, "--size", $"{W}x{H}", "--data-dir", dir });
+            var r = BuiltProgram.Run(new[] { "--scene", "Test Rescue 1", "--frames", "120", "--screenshot", png, "--size", $"{W}x{H}", "--data-dir", dir });
             Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
             var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((W, H), (shot.Width, shot.Height));

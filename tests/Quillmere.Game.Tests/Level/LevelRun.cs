@@ -11,11 +11,11 @@ public sealed class LevelRun : IDisposable
 {
     public TestGame Game { get; }
 
-    /// <summary>Boots "Level 01". <paramref name="beforeStart"/> runs after the scene loaded, before its first frame.</summary>
+    /// <summary>Boots "Test Rescue 1", the fixed ground of the level tests. <paramref name="beforeStart"/> runs after the scene loaded, before its first frame.</summary>
     public LevelRun(string? save = null, string? prefs = null, Action<LevelRun>? beforeStart = null, bool firstFrame = true,
         string ads = "off")
     {
-        Game = new TestGame(scene: "2", ads: ads);
+        Game = new TestGame(scene: "Test Rescue 1", ads: ads);
         if (save != null) Game.WriteData("save.json", save);
         if (prefs != null) Game.WriteData("prefs.json", prefs);
         Assert.True(Game.Boot());

@@ -9,7 +9,7 @@ using Coaching = Quillmere.Game.Interface.Onboarding;
 namespace Quillmere.Game.Tests.Onboarding;
 
 /// <summary>
-/// "Level 01" played frame by frame, noting on every frame the coaching step shown and the sounds that started.
+/// "Test Rescue 1" played frame by frame, noting on every frame the coaching step shown and the sounds that started.
 /// The coaching's chime is the one effect played at pitch 1.3 (give or take the player's 4 % jitter).
 /// </summary>
 public sealed class CoachingRun : IDisposable

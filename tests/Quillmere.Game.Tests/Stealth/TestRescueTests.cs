@@ -7,7 +7,7 @@ namespace Quillmere.Game.Tests.Stealth;
 public class TestRescueTests
 {
     [Theory]
-    [InlineData("2", false, false)]
+    [InlineData("Test Rescue 1", false, false)]
     [InlineData("Test Rescue 6", true, true)]
     public void The_test_rescue_puts_a_sentry_on_each_turret_and_unlocks_the_tools_of_its_number(string scene, bool ping, bool cloak)
     {
