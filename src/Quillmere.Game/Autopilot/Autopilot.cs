@@ -1,0 +1,422 @@
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.Engine.Controls;
+using Quillmere.Engine.Physics;
+using Quillmere.Game.Core;
+using Quillmere.Game.Hazards;
+using Quillmere.Game.Ship;
+using Quillmere.Game.Stealth;
+
+namespace Quillmere.Game.Autopilot;
+
+/// <summary>
+/// A pilot in code. Every frame it writes a stick value into the "Move" action and presses "Dodge", as the
+/// on-screen stick and DASH button do, and taps the tool buttons' actions; it never moves the rocket itself.
+/// It plans grid paths to each astronaut and then the portal, holds back while a searchlight sweeps over the
+/// way ahead, cloaks when a sentry is filling its gauge on it, pings astronauts lost in the fog, and dashes
+/// through bullets about to hit.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public const float PlanEvery = 3f;
+    public const float StuckSeconds = 2f;
+    public const float MaxWait = 6f;
+    /// <summary>How far along the path the searchlight check looks, world units.</summary>
+    public const float LookAhead = 2.4f;
+    public const float ScanRadius = 6f;
+
+    /// <summary>After the results page has shown this long (real seconds), fly the next rescue; negative stays.</summary>
+    public float advanceAfter = -1f;
+
+    /// <summary>What it is doing, for tests and for a look in the debugger.</summary>
+    public string Activity { get; private set; } = "starting";
+    public int Dashes { get; private set; }
+    public int Cloaks { get; private set; }
+    public int Pings { get; private set; }
+    public int Replans { get; private set; }
+
+    readonly List<Vector2> path = new(256);
+    readonly List<Astro> astros = new();
+    readonly List<Astro> order = new();
+    readonly Collider[] near = new Collider[32];
+    NavGrid? grid;
+    GameManager? gm;
+    Abilities? tools;
+    FogOfWar? fog;
+    Portal? portal;
+    InputAction? move, dodge;
+    Component? goal;
+    int pathIndex;
+    int frames;
+    bool dodgeDown;
+    bool rocksSwept = true;
+    float planAt, waitFor, resultsFor, rocketRadius = 0.45f;
+    float stuckCheckAt, stuckBest;
+    bool huntedAtPlan;
+
+    protected override void OnDisable() => Release();
+
+    protected override void Update()
+    {
+        gm ??= GameManager.InScene();
+        var rocket = Ghost.Instance;
+        move ??= Input.Action(InputSystem.MoveAction);
+        dodge ??= Input.Action(InputSystem.DodgeAction);
+        if (gm == null || rocket == null || !rocket.IsAlive) { Release(); return; }
+
+        if (gm.LevelComplete || gm.isGameOver)
+        {
+            Release();
+            Activity = gm.LevelComplete ? "done" : "down";
+            if (gm.LevelComplete && advanceAfter >= 0f && (resultsFor += Time.UnscaledDeltaTime) >= advanceAfter
+                && gm.CurrentLvL < SceneBuildList.RescueCount)
+            {
+                advanceAfter = -1f;
+                gm.NextLvL();
+            }
+            return;
+        }
+        if (GameManager.isPaused) { Release(); CloseCards(); return; }
+        if (rocket.ControlsLocked) { Release(); return; }
+        // The sentries and tools are added on the level controller's first frame; start when they stand.
+        if (grid == null) { if (++frames >= 3) Begin(rocket); return; }
+
+        Fly(rocket);
+    }
+
+    // ------------------------------------------------------------------ planning
+
+    void Begin(Ghost rocket)
+    {
+        var body = rocket.GetComponent<Collider>();
+        if (body != null) rocketRadius = MathF.Max(body.Bounds.Extents.X, body.Bounds.Extents.Y);
+        grid = LevelMap.Build(rocketRadius);
+        LevelMap.AddWatcherCost(grid);
+        grid.SaveCost();
+        LevelMap.StampRocks(grid, true);
+        tools = gm!.GetComponent<Abilities>();
+        fog = gm.GetComponent<FogOfWar>();
+        portal = SceneObject.FindObjectOfType<Portal>();
+
+        astros.Clear();
+        SceneObject.FindObjectsOfType(false, astros);
+        var points = new List<Vector2> { rocket.Transform.Position2 };
+        foreach (var a in astros) points.Add(a.Transform.Position2);
+        points.Add(portal != null ? portal.Transform.Position2 : rocket.Transform.Position2);
+        var visit = RoutePlanner.Order(RoutePlanner.Distances(grid, points), astros.Count);
+        order.Clear();
+        foreach (int i in visit) order.Add(astros[i - 1]);
+        Activity = "flying";
+    }
+
+    Component? NextGoal()
+    {
+        foreach (var a in order)
+            if (a.IsAlive && !a.collected && a.SceneObject.ActiveInHierarchy) return a;
+        return portal != null && portal.IsAlive ? portal : null;
+    }
+
+    void Plan(Vector2 from, bool hunted)
+    {
+        var g = grid!;
+        Replans++;
+        g.RestoreCost();
+        foreach (var w in Watcher.All)
+        {
+            // Keep off the sentries' bodies, and well away from any that hunts.
+            g.AddCostCircle(w.Transform.Position2, w.IsHunting ? 3.5f : 1.6f, w.IsHunting ? 20f : 12f);
+        }
+        LevelMap.StampRocks(g, rocksSwept);
+        Vector2 to = goal!.Transform.Position2;
+        bool found = g.FindPath(from, to, path);
+        if (!found && rocksSwept)
+        {
+            // A swinging rock closes the way over its whole swing; plan past where it is now and look again soon.
+            LevelMap.StampRocks(g, false);
+            found = g.FindPath(from, to, path);
+        }
+        if (!found)
+        {
+            path.Clear();
+            path.Add(to);
+        }
+        pathIndex = 0;
+        planAt = Time.Now + (found && rocksSwept ? PlanEvery : 0.5f);
+        huntedAtPlan = hunted;
+        rocksSwept = true;
+    }
+
+    // ------------------------------------------------------------------ flying
+
+    void Fly(Ghost rocket)
+    {
+        Vector2 pos = rocket.Transform.Position2;
+        float now = Time.Now;
+        var next = NextGoal();
+        if (next == null) { Release(); return; }
+        bool hunted = AnyHunting();
+        if (next != goal || now >= planAt || hunted != huntedAtPlan)
+        {
+            if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; }
+            goal = next;
+            Plan(pos, hunted);
+        }
+        CheckStuck(pos, now);
+        if (Dodge(rocket, pos)) return;
+
+        // Follow the path: skip corners already behind or in plain sight.
+        while (pathIndex < path.Count - 1
+               && (Vector2.Distance(pos, path[pathIndex]) < 0.5f || grid!.Clear(pos, path[pathIndex + 1])))
+            pathIndex++;
+        Vector2 carrot = path[pathIndex];
+        Vector2 toCarrot = carrot - pos;
+        float d = toCarrot.Length();
+        Vector2 dir = d > 1e-4f ? toCarrot / d : Vector2.Zero;
+        float speed = CornerSpeed(rocket.MoveSpeed, d, dir);
+
+        UseTools(rocket, pos);
+        if (ShouldWait(rocket, pos, dir))
+        {
+            Activity = "waiting";
+            waitFor += Time.DeltaTime;
+            Steer(-rocket.Velocity / MathF.Max(rocket.MoveSpeed, 0.01f));
+            return;
+        }
+        if (!Ahead(pos, dir, 0.5f)) waitFor = 0f;
+        Activity = hunted ? "escaping" : "flying";
+        Steer(dir * (speed / MathF.Max(rocket.MoveSpeed, 0.01f)));
+    }
+
+    float CornerSpeed(float top, float d, Vector2 dir)
+    {
+        if (pathIndex >= path.Count - 1) return top;
+        Vector2 after = path[pathIndex + 1] - path[pathIndex];
+        if (after.LengthSquared() < 1e-6f) return top;
+        float cos = Vector2.Dot(dir, Vector2.Normalize(after));
+        // A sharp corner close ahead: slow enough that the counter-thrust makes the turn inside the margin.
+        float cornerSpeed = top * Math.Clamp(0.55f + 0.45f * cos, 0.35f, 1f);
+        return MathF.Min(top, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * 20f * MathF.Max(0f, d - 0.3f)));
+    }
+
+    void CheckStuck(Vector2 pos, float now)
+    {
+        if (goal == null) return;
+        float d = Vector2.Distance(pos, goal.Transform.Position2);
+        if (d < stuckBest - 0.4f) { stuckBest = d; stuckCheckAt = now + StuckSeconds; return; }
+        if (now < stuckCheckAt || Activity == "waiting") return;
+        // No progress for a while: a rock or a sentry may stand in the way. Plan around where things are now.
+        stuckBest = d;
+        stuckCheckAt = now + StuckSeconds;
+        rocksSwept = false;
+        Plan(pos, AnyHunting());
+    }
+
+    void Steer(Vector2 stick)
+    {
+        move?.SetControl(this, stick);
+        if (dodgeDown) { dodge?.SetControl(this, false); dodgeDown = false; }
+    }
+
+    void Press(Vector2 stick)
+    {
+        move?.SetControl(this, stick);
+        dodge?.SetControl(this, true);
+        dodgeDown = true;
+        Dashes++;
+    }
+
+    void Release()
+    {
+        move?.SetControl(this, Vector2.Zero);
+        if (dodgeDown) dodge?.SetControl(this, false);
+        dodgeDown = false;
+    }
+
+    // ------------------------------------------------------------------ bullets and hunters
+
+    /// <summary>Dashes when a bullet will reach the hull before the stick could steer it away, or a hunter is on top of it.</summary>
+    bool Dodge(Ghost rocket, Vector2 pos)
+    {
+        if (dodgeDown) { dodge?.SetControl(this, false); dodgeDown = false; return false; }
+        if (rocket.IsDashing || rocket.DashReady01 < 1f) return false;
+        Vector2 v = rocket.Velocity;
+        int n = Physics2D.OverlapCircle(pos, ScanRadius, near);
+        Vector2 threat = Vector2.Zero;
+        bool danger = false;
+        for (int i = 0; i < n && !danger; i++)
+        {
+            var c = near[i];
+            if (!c.CompareTag(Ghost.BulletTag)) continue;
+            Vector2 bp = c.Transform.Position2;
+            Vector2 bv = BulletVelocity(c);
+            Vector2 r = bp - pos, rel = bv - v;
+            float rel2 = rel.LengthSquared();
+            float t = rel2 > 1e-4f ? -Vector2.Dot(r, rel) / rel2 : 0f;
+            float miss = (r + rel * MathF.Max(t, 0f)).Length();
+            if ((t >= 0f && t < 0.3f && miss < rocketRadius + 0.5f) || r.Length() < rocketRadius + 0.35f)
+            {
+                danger = true;
+                threat = bv.LengthSquared() > 1e-4f ? Vector2.Normalize(bv) : Vector2.Normalize(r);
+            }
+        }
+        Array.Clear(near, 0, n);
+        if (!danger)
+        {
+            foreach (var w in Watcher.All)
+            {
+                if (!w.IsHunting || Vector2.Distance(w.Transform.Position2, pos) > 2.2f) continue;
+                threat = Vector2.Normalize(pos - w.Transform.Position2 + new Vector2(1e-3f, 0f));
+                threat = new Vector2(-threat.Y, threat.X);
+                danger = true;
+                break;
+            }
+        }
+        if (!danger) return false;
+
+        // Across the bullet's line, on the side that keeps to the path and has room for the dash.
+        Vector2 side = new(-threat.Y, threat.X);
+        Vector2 along = pathIndex < path.Count ? path[pathIndex] - pos : side;
+        if (Vector2.Dot(side, along) < 0f) side = -side;
+        Vector2 dir = side;
+        if (!Room(pos, dir)) dir = -side;
+        if (!Room(pos, dir)) dir = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : side;
+        Activity = "dashing";
+        Press(dir);
+        return true;
+    }
+
+    bool Room(Vector2 pos, Vector2 dir)
+    {
+        var g = grid!;
+        for (float s = 0.5f; s <= 3.5f; s += 0.5f)
+            if (g.IsBlocked(pos + dir * s)) return false;
+        return true;
+    }
+
+    static Vector2 BulletVelocity(Collider c)
+    {
+        var body = c.AttachedRigidbody;
+        if (body != null && body.Velocity.LengthSquared() > 1e-4f) return body.Velocity;
+        var homing = c.GetComponent<HomingBullet>();
+        if (homing != null) return homing.direction * homing.speed;
+        var straight = c.GetComponent<StraightBullet>();
+        return straight != null ? straight.velocity : Vector2.Zero;
+    }
+
+    static bool AnyHunting()
+    {
+        foreach (var w in Watcher.All) if (w.IsHunting) return true;
+        return false;
+    }
+
+    // ------------------------------------------------------------------ searchlights and tools
+
+    /// <summary>
+    /// Holds still while the way just ahead lies in a cone that will be there on arrival and the spot it waits
+    /// on stays dark; gives up after a while (then the cloak, or a quick dash across, has to do).
+    /// </summary>
+    bool ShouldWait(Ghost rocket, Vector2 pos, Vector2 dir)
+    {
+        if (rocket.IsCloaked || waitFor > MaxWait || AnyHunting()) return false;
+        if (!Ahead(pos, dir, 0f)) return false;
+        return !Watched(pos, 0f) && !Watched(pos, 0.6f);
+    }
+
+    /// <summary>Whether any point of the path within the look-ahead lies in a cone when the rocket gets there.</summary>
+    bool Ahead(Vector2 pos, Vector2 dir, float extra)
+    {
+        float travelled = 0f;
+        Vector2 p = pos;
+        for (int i = pathIndex; i < path.Count && travelled < LookAhead + extra; i++)
+        {
+            Vector2 q = path[i];
+            float seg = Vector2.Distance(p, q);
+            for (float s = 0.6f; s <= seg && travelled + s <= LookAhead + extra; s += 0.6f)
+            {
+                var at = Vector2.Lerp(p, q, s / seg);
+                if (Watched(at, (travelled + s) / 5f)) return true;
+            }
+            travelled += seg;
+            p = q;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a calm sentry would see a rocket at <paramref name="p"/> in <paramref name="ahead"/> seconds.</summary>
+    static bool Watched(Vector2 p, float ahead)
+    {
+        float now = Time.Now + ahead;
+        foreach (var w in Watcher.All)
+        {
+            if (!w.IsAlive) continue;
+            Vector2 at = w.Transform.Position2;
+            float dist = Vector2.Distance(at, p);
+            if (dist > w.coneLength * 1.3f + 0.8f) continue;
+            if (dist > w.touchRadius + 0.6f)
+            {
+                float reach = w.Current is Watcher.State.Hunting or Watcher.State.Searching ? w.coneLength * 1.3f : w.coneLength;
+                if (dist > reach + 0.5f) continue;
+                float heading = PredictedHeading(w, now, ahead);
+                float half = (w.Current == Watcher.State.Hunting ? w.coneHalfAngle * 1.6f : w.coneHalfAngle) + 7f;
+                if (MathF.Abs(WatcherMath.Wrap180(WatcherMath.Direction(at, p) - heading)) > half) continue;
+            }
+            if (LevelGeometry.HasLineOfSight(at, p)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The patrol's heading follows the walk and the sweep closely, so the sweep's formula forecasts it.</summary>
+    static float PredictedHeading(Watcher w, float when, float ahead)
+    {
+        bool patrolling = w.Current == Watcher.State.Patrol || (w.Current == Watcher.State.Suspicious && w.Suspicion < 0.3f);
+        if (!patrolling || ahead <= 0f) return w.heading;
+        Vector2 at = w.Transform.Position2;
+        float walk = Vector2.DistanceSquared(at, w.patrolTarget) > 0.04f ? WatcherMath.Direction(at, w.patrolTarget) : w.heading;
+        if (Comfort.ReduceMotion) return walk;
+        return walk + w.sweepAngle * MathF.Sin(w.sweepPhase + when * w.sweepHz * MathF.Tau);
+    }
+
+    void UseTools(Ghost rocket, Vector2 pos)
+    {
+        if (tools == null || !tools.IsAlive) return;
+        if (tools.CloakUnlocked && !rocket.IsCloaked && tools.CloakReady01 >= 1f && NeedsCloak(pos))
+        {
+            tools.Cloak();
+            Cloaks++;
+        }
+        if (tools.PingUnlocked && tools.PingReady01 >= 1f && fog != null && fog.IsAlive && goal is Astro a
+            && Vector2.Distance(pos, a.Transform.Position2) < tools.pingRadius
+            && fog.ExploredAt(a.Transform.Position2) < 0.5f)
+        {
+            tools.Ping();
+            Pings++;
+        }
+    }
+
+    /// <summary>A sentry filling its gauge on the rocket, or a long wait that has to cross a cone after all.</summary>
+    bool NeedsCloak(Vector2 pos)
+    {
+        foreach (var w in Watcher.All)
+        {
+            if (!w.IsAlive) continue;
+            bool watching = w.Current == Watcher.State.Hunting || (w.Current == Watcher.State.Suspicious && w.Suspicion >= 0.3f);
+            if (watching && w.CanSee(pos, Vector2.Distance(w.Transform.Position2, pos))) return true;
+        }
+        return waitFor > MaxWait && Ahead(pos, Vector2.Zero, 0f);
+    }
+
+    /// <summary>A tutorial card holds the level: close it as a player would, and fly on.</summary>
+    void CloseCards()
+    {
+        if (gm == null || gm.LevelComplete || gm.isGameOver) return;
+        if (gm.PauseMenu != null && gm.PauseMenu.ActiveSelf) return;
+        bool closed = false;
+        foreach (var card in SceneObject.FindObjectsOfType<Tutorial>())
+        {
+            if (card.tutorial == null || !card.tutorial.ActiveSelf) continue;
+            card.closetutorial();
+            closed = true;
+        }
+        if (closed) gm.resumeGame();
+    }
+}
