@@ -22,7 +22,7 @@ public sealed class Autopilot : Component
     public const float StuckSeconds = 2f;
     public const float MaxWait = 6f;
     /// <summary>How far along the path the searchlight check looks, world units.</summary>
-    public const float LookAhead = 2.4f;
+    public const float LookAhead = 3.5f;
     public const float ScanRadius = 6f;
 
     /// <summary>After the results page has shown this long (real seconds), fly the next rescue; negative stays.</summary>
@@ -52,7 +52,11 @@ public sealed class Autopilot : Component
     bool rocksSwept = true;
     float planAt, waitFor, resultsFor, rocketRadius = 0.45f;
     float stuckCheckAt, stuckBest;
-    bool huntedAtPlan;
+    bool huntedAtPlan, fled;
+    float goalSince;
+
+    /// <summary>After this long on one goal the pilot stops hiding and just goes: a rescue matters more than a star.</summary>
+    public const float PatienceSeconds = 45f;
 
     protected override void OnDisable() => Release();
 
@@ -157,12 +161,20 @@ public sealed class Autopilot : Component
         bool hunted = AnyHunting();
         if (next != goal || now >= planAt || hunted != huntedAtPlan)
         {
-            if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; }
+            if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; goalSince = now; waitFor = 0f; }
             goal = next;
             Plan(pos, hunted);
         }
         CheckStuck(pos, now);
         if (Dodge(rocket, pos)) return;
+        UseTools(rocket, pos);
+        if (Stealthy(now) && !rocket.IsCloaked && Watching(pos, out var watcher, out float fillIn)
+            && Remaining(pos) / MathF.Max(rocket.MoveSpeed, 0.01f) > fillIn * 0.8f)
+        {
+            Flee(rocket, pos, watcher!, fillIn);
+            return;
+        }
+        if (fled) { fled = false; planAt = now; }
 
         // Follow the path: skip corners already behind or in plain sight.
         while (pathIndex < path.Count - 1
@@ -174,8 +186,7 @@ public sealed class Autopilot : Component
         Vector2 dir = d > 1e-4f ? toCarrot / d : Vector2.Zero;
         float speed = CornerSpeed(rocket.MoveSpeed, d, dir);
 
-        UseTools(rocket, pos);
-        if (ShouldWait(rocket, pos, dir))
+        if (Stealthy(now) && ShouldWait(rocket, pos, dir))
         {
             Activity = "waiting";
             waitFor += Time.DeltaTime;
@@ -185,6 +196,64 @@ public sealed class Autopilot : Component
         if (!Ahead(pos, dir, 0.5f)) waitFor = 0f;
         Activity = hunted ? "escaping" : "flying";
         Steer(dir * (speed / MathF.Max(rocket.MoveSpeed, 0.01f)));
+    }
+
+    bool Stealthy(float now) => now - goalSince < PatienceSeconds;
+
+    /// <summary>Path length left to the goal.</summary>
+    float Remaining(Vector2 pos)
+    {
+        float sum = 0f;
+        Vector2 p = pos;
+        for (int i = pathIndex; i < path.Count; i++) { sum += Vector2.Distance(p, path[i]); p = path[i]; }
+        return sum;
+    }
+
+    /// <summary>The sentry filling its gauge on the rocket soonest, and how soon it will be full.</summary>
+    static bool Watching(Vector2 pos, out Watcher? watcher, out float fillIn)
+    {
+        watcher = null;
+        fillIn = float.MaxValue;
+        foreach (var w in Watcher.All)
+        {
+            if (!w.IsAlive || w.Current != Watcher.State.Suspicious) continue;
+            float dist = Vector2.Distance(w.Transform.Position2, pos);
+            if (!w.CanSee(pos, dist)) continue;
+            float rate = WatcherMath.NoticeRate(dist, w.coneLength, w.touchRadius, w.noticeTimeFar, w.noticeTimeNear);
+            float t = (1f - w.Suspicion) / MathF.Max(rate, 0.01f);
+            if (t < fillIn) { fillIn = t; watcher = w; }
+        }
+        return watcher != null;
+    }
+
+    /// <summary>
+    /// Out of a cone that is filling: away from the sentry, out of its reach or behind cover, with a dash when
+    /// the gauge is nearly full.
+    /// </summary>
+    void Flee(Ghost rocket, Vector2 pos, Watcher w, float fillIn)
+    {
+        fled = true;
+        Activity = "hiding";
+        Vector2 from = w.Transform.Position2;
+        Vector2 away = pos - from;
+        away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : Vector2.UnitY;
+        Vector2 best = away;
+        float bestScore = float.MinValue;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * (MathF.Tau / 16f);
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (!Room(pos, d, 2f)) continue;
+            float score = Vector2.Dot(d, away);
+            if (!LevelGeometry.HasLineOfSight(from, pos + d * 2f)) score += 1.5f;
+            if (score > bestScore) { bestScore = score; best = d; }
+        }
+        if (fillIn < 0.7f && rocket.DashReady01 >= 1f && !rocket.IsDashing && !dodgeDown && Room(pos, best, 3.5f))
+        {
+            Press(best);
+            return;
+        }
+        Steer(best);
     }
 
     float CornerSpeed(float top, float d, Vector2 dir)
@@ -285,10 +354,10 @@ public sealed class Autopilot : Component
         return true;
     }
 
-    bool Room(Vector2 pos, Vector2 dir)
+    bool Room(Vector2 pos, Vector2 dir, float length = 3.5f)
     {
         var g = grid!;
-        for (float s = 0.5f; s <= 3.5f; s += 0.5f)
+        for (float s = 0.5f; s <= length; s += 0.5f)
             if (g.IsBlocked(pos + dir * s)) return false;
         return true;
     }
@@ -345,18 +414,16 @@ public sealed class Autopilot : Component
     /// <summary>Whether a calm sentry would see a rocket at <paramref name="p"/> in <paramref name="ahead"/> seconds.</summary>
     static bool Watched(Vector2 p, float ahead)
     {
-        float now = Time.Now + ahead;
         foreach (var w in Watcher.All)
         {
             if (!w.IsAlive) continue;
-            Vector2 at = w.Transform.Position2;
+            if (Vector2.Distance(w.Transform.Position2, p) > w.coneLength * 1.3f + 1.5f) continue;
+            float heading = PredictedHeading(w, ahead, out var at);
             float dist = Vector2.Distance(at, p);
-            if (dist > w.coneLength * 1.3f + 0.8f) continue;
             if (dist > w.touchRadius + 0.6f)
             {
                 float reach = w.Current is Watcher.State.Hunting or Watcher.State.Searching ? w.coneLength * 1.3f : w.coneLength;
                 if (dist > reach + 0.5f) continue;
-                float heading = PredictedHeading(w, now, ahead);
                 float half = (w.Current == Watcher.State.Hunting ? w.coneHalfAngle * 1.6f : w.coneHalfAngle) + 7f;
                 if (MathF.Abs(WatcherMath.Wrap180(WatcherMath.Direction(at, p) - heading)) > half) continue;
             }
@@ -365,15 +432,33 @@ public sealed class Autopilot : Component
         return false;
     }
 
-    /// <summary>The patrol's heading follows the walk and the sweep closely, so the sweep's formula forecasts it.</summary>
-    static float PredictedHeading(Watcher w, float when, float ahead)
+    /// <summary>
+    /// Where a patrolling sentry will look: its walk direction plus the sweep, reached by turning at the patrol's
+    /// 60 degrees per second, stepped forward so a turn at the end of the line is forecast as slow as it is.
+    /// Others keep looking where they look (a suspicious one turns toward the rocket, which counts as seen).
+    /// </summary>
+    static float PredictedHeading(Watcher w, float ahead, out Vector2 at)
     {
+        at = w.Transform.Position2;
         bool patrolling = w.Current == Watcher.State.Patrol || (w.Current == Watcher.State.Suspicious && w.Suspicion < 0.3f);
-        if (!patrolling || ahead <= 0f) return w.heading;
-        Vector2 at = w.Transform.Position2;
-        float walk = Vector2.DistanceSquared(at, w.patrolTarget) > 0.04f ? WatcherMath.Direction(at, w.patrolTarget) : w.heading;
-        if (Comfort.ReduceMotion) return walk;
-        return walk + w.sweepAngle * MathF.Sin(w.sweepPhase + when * w.sweepHz * MathF.Tau);
+        float heading = w.heading;
+        if (!patrolling || ahead <= 0f) return heading;
+        float t = Time.Now;
+        Vector2 target = w.patrolTarget;
+        int steps = Math.Max(1, (int)MathF.Ceiling(ahead / 0.1f));
+        float dt = ahead / steps;
+        for (int i = 0; i < steps; i++)
+        {
+            t += dt;
+            Vector2 to = target - at;
+            if (to.LengthSquared() < 0.04f) target = target == w.patrolEnd ? w.home : w.patrolEnd;
+            float walk = to.LengthSquared() > 0.01f ? WatcherMath.Direction(at, target) : heading;
+            float step = MathF.Min(w.patrolSpeed * dt, to.Length());
+            if (to.LengthSquared() > 1e-6f) at += Vector2.Normalize(to) * step;
+            float desired = Comfort.ReduceMotion ? walk : walk + w.sweepAngle * MathF.Sin(w.sweepPhase + t * w.sweepHz * MathF.Tau);
+            heading = WatcherMath.Turn(heading, desired, 60f * dt);
+        }
+        return heading;
     }
 
     void UseTools(Ghost rocket, Vector2 pos)
@@ -399,7 +484,7 @@ public sealed class Autopilot : Component
         foreach (var w in Watcher.All)
         {
             if (!w.IsAlive) continue;
-            bool watching = w.Current == Watcher.State.Hunting || (w.Current == Watcher.State.Suspicious && w.Suspicion >= 0.3f);
+            bool watching = w.Current == Watcher.State.Hunting || (w.Current == Watcher.State.Suspicious && w.Suspicion >= 0.12f);
             if (watching && w.CanSee(pos, Vector2.Distance(w.Transform.Position2, pos))) return true;
         }
         return waitFor > MaxWait && Ahead(pos, Vector2.Zero, 0f);

@@ -77,3 +77,37 @@ public class RescueFlightTests
         Assert.InRange(flight.Stars, 2, 3);
     }
 }
+public class ScratchFlights
+{
+    readonly ITestOutputHelper output;
+    public ScratchFlights(ITestOutputHelper output) => this.output = output;
+
+    [Theory]
+    [InlineData("Level 01")]
+    [InlineData("Test Rescue 6")]
+    [InlineData("Level 99")]
+    public void Trace(string scene)
+    {
+        using var game = new TestGame(scene: scene, ads: "off");
+        game.WriteData("save.json", "{\"onboardingDone\": true}");
+        AutopilotSwitch.Install(game.World);
+        game.Boot();
+        var gm = GameManager.InScene()!;
+        var pilot = SceneObject.FindObjectOfType<Quillmere.Game.Autopilot.Autopilot>()!;
+        int spotted = 0; string last = "";
+        for (int f = 0; f < 60 * 240 && !gm.LevelComplete && !gm.isGameOver; f++)
+        {
+            game.Step();
+            var p = Quillmere.Game.Ship.Ghost.Instance!.Transform.Position2;
+            if (f % 30 == 0 || (gm.LevelTime > 12.3f && gm.LevelTime < 13.5f) || gm.TimesSpotted != spotted || pilot.Activity != last)
+            {
+                string ws = "";
+                foreach (var w in Quillmere.Game.Stealth.Watcher.All) ws += $" [{w.Transform.Position2.X:0.0},{w.Transform.Position2.Y:0.0} {w.Current} {w.Suspicion:0.00} h{w.heading:0}]";
+                var ab = gm.GetComponent<Quillmere.Game.Stealth.Abilities>();
+                output.WriteLine($"{gm.LevelTime:0.00} ({p.X:0.0},{p.Y:0.0}) {pilot.Activity} cl {ab?.CloakUnlocked} {ab?.CloakReady01:0.00} {Quillmere.Game.Ship.Ghost.Instance!.IsCloaked} astros {gm.AstroCount} spotted {gm.TimesSpotted} lives {gm.Lives}{ws}");
+                spotted = gm.TimesSpotted; last = pilot.Activity;
+            }
+        }
+        output.WriteLine($"complete {gm.LevelComplete} over {gm.isGameOver} time {gm.LevelTime}");
+    }
+}
