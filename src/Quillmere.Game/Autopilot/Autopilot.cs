@@ -303,55 +303,91 @@ public sealed class Autopilot : Component
 
     // ------------------------------------------------------------------ bullets and hunters
 
-    /// <summary>Dashes when a bullet will reach the hull before the stick could steer it away, or a hunter is on top of it.</summary>
+    /// <summary>Bullets closer than this many seconds from touching the hull are dashed through.</summary>
+    public const float DashWindow = 0.16f;
+    /// <summary>Bullets this far off are sidestepped while the dash recharges.</summary>
+    public const float SidestepWindow = 0.6f;
+
+    /// <summary>
+    /// Dashes straight through a bullet about to touch the hull (the dash makes the rocket untouchable, and the
+    /// close pass is a PERFECT dodge), sidesteps one while the dash recharges, and dashes clear of a hunter
+    /// right on top of it. True when it took the stick this frame.
+    /// </summary>
     bool Dodge(Ghost rocket, Vector2 pos)
     {
         if (dodgeDown) { dodge?.SetControl(this, false); dodgeDown = false; return false; }
-        if (rocket.IsDashing || rocket.DashReady01 < 1f) return false;
+        if (rocket.IsDashing) return false;
+        bool ready = rocket.DashReady01 >= 1f;
         Vector2 v = rocket.Velocity;
+        float touch = rocketRadius + 0.2f;
         int n = Physics2D.OverlapCircle(pos, ScanRadius, near);
-        Vector2 threat = Vector2.Zero;
-        bool danger = false;
-        for (int i = 0; i < n && !danger; i++)
+        Vector2 threat = Vector2.Zero, threatAt = Vector2.Zero;
+        float soonest = float.MaxValue;
+        for (int i = 0; i < n; i++)
         {
             var c = near[i];
             if (!c.CompareTag(Ghost.BulletTag)) continue;
             Vector2 bp = c.Transform.Position2;
             Vector2 bv = BulletVelocity(c);
-            Vector2 r = bp - pos, rel = bv - v;
-            float rel2 = rel.LengthSquared();
-            float t = rel2 > 1e-4f ? -Vector2.Dot(r, rel) / rel2 : 0f;
-            float miss = (r + rel * MathF.Max(t, 0f)).Length();
-            if ((t >= 0f && t < 0.3f && miss < rocketRadius + 0.5f) || r.Length() < rocketRadius + 0.35f)
+            float t = TimeToTouch(bp - pos, bv - v, touch);
+            if (t < soonest)
             {
-                danger = true;
-                threat = bv.LengthSquared() > 1e-4f ? Vector2.Normalize(bv) : Vector2.Normalize(r);
+                soonest = t;
+                threatAt = bp;
+                threat = bv.LengthSquared() > 1e-4f ? Vector2.Normalize(bv) : Vector2.Normalize(pos - bp + new Vector2(1e-4f, 0f));
             }
         }
         Array.Clear(near, 0, n);
-        if (!danger)
-        {
-            foreach (var w in Watcher.All)
-            {
-                if (!w.IsHunting || Vector2.Distance(w.Transform.Position2, pos) > 2.2f) continue;
-                threat = Vector2.Normalize(pos - w.Transform.Position2 + new Vector2(1e-3f, 0f));
-                threat = new Vector2(-threat.Y, threat.X);
-                danger = true;
-                break;
-            }
-        }
-        if (!danger) return false;
 
-        // Across the bullet's line, on the side that keeps to the path and has room for the dash.
-        Vector2 side = new(-threat.Y, threat.X);
+        if (soonest < DashWindow && ready)
+        {
+            // Into the shot: it passes through a dashing rocket, and it is behind when the dash ends.
+            Vector2 into = -threat;
+            Vector2 dir = Room(pos, into, 2f) ? into : Across(pos, threat);
+            Activity = "dashing";
+            Press(dir);
+            return true;
+        }
+        if (soonest < SidestepWindow && !ready)
+        {
+            Activity = "sidestepping";
+            Steer(Across(pos, threat));
+            return true;
+        }
+        if (!ready) return false;
+        foreach (var w in Watcher.All)
+        {
+            if (!w.IsHunting || Vector2.Distance(w.Transform.Position2, pos) > 2.2f) continue;
+            Vector2 away = pos - w.Transform.Position2 + new Vector2(1e-3f, 0f);
+            Activity = "dashing";
+            Press(Across(pos, new Vector2(-away.Y, away.X) / away.Length()));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Seconds until a point moving at <paramref name="rel"/> from <paramref name="r"/> comes within <paramref name="radius"/>; infinite when it never does.</summary>
+    public static float TimeToTouch(Vector2 r, Vector2 rel, float radius)
+    {
+        float c = r.LengthSquared() - radius * radius;
+        if (c <= 0f) return 0f;
+        float a = rel.LengthSquared();
+        float b = Vector2.Dot(r, rel);
+        if (a < 1e-6f || b >= 0f) return float.MaxValue;
+        float disc = b * b - a * c;
+        if (disc < 0f) return float.MaxValue;
+        return (-b - MathF.Sqrt(disc)) / a;
+    }
+
+    /// <summary>Across a line of fire, to the side that keeps to the path and has room.</summary>
+    Vector2 Across(Vector2 pos, Vector2 line)
+    {
+        Vector2 side = new(-line.Y, line.X);
         Vector2 along = pathIndex < path.Count ? path[pathIndex] - pos : side;
         if (Vector2.Dot(side, along) < 0f) side = -side;
-        Vector2 dir = side;
-        if (!Room(pos, dir)) dir = -side;
-        if (!Room(pos, dir)) dir = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : side;
-        Activity = "dashing";
-        Press(dir);
-        return true;
+        if (Room(pos, side)) return side;
+        if (Room(pos, -side)) return -side;
+        return along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : side;
     }
 
     bool Room(Vector2 pos, Vector2 dir, float length = 3.5f)

@@ -41,7 +41,7 @@ public class RescueFlightTests
     }
 
     /// <summary>Boots a scene headless with the pilot aboard and lets it fly until the level ends or the limit passes.</summary>
-    public static Flight Fly(string scene, float limit = TimeLimit)
+    public static Flight Fly(string scene, float limit = TimeLimit, Action? atGraceEnd = null)
     {
         using var game = new TestGame(scene: scene, ads: "off");
         game.WriteData("save.json", "{\"onboardingDone\": true}");
@@ -53,6 +53,11 @@ public class RescueFlightTests
         Assert.NotNull(pilot);
 
         var clock = Stopwatch.StartNew();
+        if (atGraceEnd != null)
+        {
+            game.Host.RunUntil(() => gm!.LevelTime > 3.1f, 10f);
+            atGraceEnd();
+        }
         game.Host.RunUntil(() => gm!.LevelComplete || gm.isGameOver, limit);
         clock.Stop();
         int stars = gm!.LevelComplete ? SaveSystem.GetStars(gm.CurrentLvL) : 0;
@@ -76,38 +81,90 @@ public class RescueFlightTests
         Assert.Equal(flight.Total, flight.Rescued);
         Assert.InRange(flight.Stars, 2, 3);
     }
-}
-public class ScratchFlights
-{
-    readonly ITestOutputHelper output;
-    public ScratchFlights(ITestOutputHelper output) => this.output = output;
+
+    /// <summary>Harder grounds outside the build list: tools, winding walls, swinging rocks, homing shots, a big arena.</summary>
+    [Theory]
+    [InlineData("Test Rescue 6")]
+    [InlineData("Autopilot Gauntlet")]
+    [InlineData("Autopilot Expanse")]
+    public void The_pilot_brings_everyone_home_on_the_test_grounds(string scene)
+    {
+        var flight = Fly(scene);
+        Record(flight);
+        Assert.True(flight.Complete, flight.Line());
+        Assert.Equal(flight.Total, flight.Rescued);
+    }
+
+    [Fact]
+    public void Hunted_by_every_sentry_at_once_it_still_brings_everyone_home()
+    {
+        var flight = Fly("Autopilot Gauntlet", atGraceEnd: () =>
+        {
+            foreach (var w in Quillmere.Game.Stealth.Watcher.All) w.BeginHunt();
+        });
+        Record(flight);
+        Assert.True(flight.Complete, flight.Line());
+        Assert.Equal(flight.Total, flight.Rescued);
+        Assert.Equal(2, flight.Stars);
+    }
 
     [Theory]
-    [InlineData("Level 01")]
-    [InlineData("Test Rescue 6")]
-    [InlineData("Level 99")]
-    public void Trace(string scene)
+    [InlineData("Bullet")]
+    [InlineData("HomingBullet")]
+    public void Shots_fired_at_it_head_on_are_dashed_through_as_perfect_dodges(string shot)
     {
-        using var game = new TestGame(scene: scene, ads: "off");
+        using var game = new TestGame(scene: "Autopilot Gauntlet", ads: "off");
         game.WriteData("save.json", "{\"onboardingDone\": true}");
         AutopilotSwitch.Install(game.World);
-        game.Boot();
+        Assert.True(game.Boot());
         var gm = GameManager.InScene()!;
-        var pilot = SceneObject.FindObjectOfType<Quillmere.Game.Autopilot.Autopilot>()!;
-        int spotted = 0; string last = "";
-        for (int f = 0; f < 60 * 240 && !gm.LevelComplete && !gm.isGameOver; f++)
+        var rocket = Quillmere.Game.Ship.Ghost.Instance!;
+        var grid = LevelMap.Build(0.45f);
+        int fired = 0;
+        for (int volley = 0; volley < 4; volley++)
         {
-            game.Step();
-            var p = Quillmere.Game.Ship.Ghost.Instance!.Transform.Position2;
-            if (f % 30 == 0 || (gm.LevelTime > 12.3f && gm.LevelTime < 13.5f) || gm.TimesSpotted != spotted || pilot.Activity != last)
+            game.Host.RunSeconds(2.6f);
+            if (gm.LevelComplete) break;
+            // Three units off on open ground in clear sight, ahead of the rocket where there is room.
+            var pos = rocket.Transform.Position2;
+            var v = rocket.Velocity;
+            float heading = v.LengthSquared() > 0.25f ? MathF.Atan2(v.Y, v.X) : 0f;
+            var from = pos;
+            for (int k = 0; k < 16; k++)
             {
-                string ws = "";
-                foreach (var w in Quillmere.Game.Stealth.Watcher.All) ws += $" [{w.Transform.Position2.X:0.0},{w.Transform.Position2.Y:0.0} {w.Current} {w.Suspicion:0.00} h{w.heading:0}]";
-                var ab = gm.GetComponent<Quillmere.Game.Stealth.Abilities>();
-                output.WriteLine($"{gm.LevelTime:0.00} ({p.X:0.0},{p.Y:0.0}) {pilot.Activity} cl {ab?.CloakUnlocked} {ab?.CloakReady01:0.00} {Quillmere.Game.Ship.Ghost.Instance!.IsCloaked} astros {gm.AstroCount} spotted {gm.TimesSpotted} lives {gm.Lives}{ws}");
-                spotted = gm.TimesSpotted; last = pilot.Activity;
+                float a = heading + (k % 2 == 0 ? 1 : -1) * ((k + 1) / 2) * (MathF.Tau / 16f);
+                var at = pos + new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)) * 3f;
+                if (grid.IsBlocked(at) || !Quillmere.Game.Hazards.LevelGeometry.HasLineOfSight(pos, at)) continue;
+                from = at;
+                break;
             }
+            Assert.NotEqual(pos, from);
+            Prefabs.Instantiate(shot, new System.Numerics.Vector3(from, 0f), 0f);
+            fired++;
         }
-        output.WriteLine($"complete {gm.LevelComplete} over {gm.isGameOver} time {gm.LevelTime}");
+        game.Host.RunSeconds(1f);
+        Assert.True(fired >= 3);
+        Assert.Equal(0, gm.HitsTaken);
+        Assert.True(gm.PerfectDodges >= fired - 1, $"{gm.PerfectDodges} perfect dodges of {fired} shots");
+    }
+
+    [Fact]
+    public void It_flies_through_the_move_action_and_lets_go_when_it_leaves()
+    {
+        using var game = new TestGame(scene: "Level 01", ads: "off");
+        game.WriteData("save.json", "{\"onboardingDone\": true}");
+        AutopilotSwitch.Install(game.World);
+        Assert.True(game.Boot());
+        game.Host.RunSeconds(1f);
+        var move = Quillmere.Engine.Controls.Input.Action(Quillmere.Engine.Controls.InputSystem.MoveAction)!;
+        var rocket = Quillmere.Game.Ship.Ghost.Instance!;
+        Assert.True(move.Value.Length() > 0.5f);
+        Assert.True(rocket.InputStrength > 0.5f);
+        Assert.True(rocket.DistanceMoved > 1f);
+
+        SceneObject.Destroy(SceneObject.Find(AutopilotSwitch.ObjectName));
+        game.Step(3);
+        Assert.Equal(System.Numerics.Vector2.Zero, move.Value);
+        Assert.Equal(0f, rocket.InputStrength);
     }
 }
