@@ -323,6 +323,7 @@ public sealed class Autopilot : Component
         int n = Physics2D.OverlapCircle(pos, ScanRadius, near);
         Vector2 threat = Vector2.Zero, threatAt = Vector2.Zero;
         float soonest = float.MaxValue;
+        bool homing = false;
         for (int i = 0; i < n; i++)
         {
             var c = near[i];
@@ -334,6 +335,7 @@ public sealed class Autopilot : Component
             {
                 soonest = t;
                 threatAt = bp;
+                homing = c.GetComponent<HomingBullet>() != null;
                 threat = bv.LengthSquared() > 1e-4f ? Vector2.Normalize(bv) : Vector2.Normalize(pos - bp + new Vector2(1e-4f, 0f));
             }
         }
@@ -350,8 +352,11 @@ public sealed class Autopilot : Component
         }
         if (soonest < SidestepWindow && !ready)
         {
+            // A straight shot is stepped across; a homing one turns after the rocket, so outrun it instead.
             Activity = "sidestepping";
-            Steer(Across(pos, threat));
+            Vector2 away = pos - threatAt;
+            away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : -threat;
+            Steer(homing ? Open(pos, away, 1.5f) : Across(pos, threat));
             return true;
         }
         if (!ready) return false;
@@ -377,6 +382,21 @@ public sealed class Autopilot : Component
         float disc = b * b - a * c;
         if (disc < 0f) return float.MaxValue;
         return (-b - MathF.Sqrt(disc)) / a;
+    }
+
+    /// <summary>Of sixteen directions with room for <paramref name="length"/>, the one nearest to <paramref name="wanted"/>.</summary>
+    Vector2 Open(Vector2 pos, Vector2 wanted, float length)
+    {
+        Vector2 best = wanted;
+        float bestDot = float.MinValue;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * (MathF.Tau / 16f);
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float dot = Vector2.Dot(d, wanted);
+            if (dot > bestDot && Room(pos, d, length)) { bestDot = dot; best = d; }
+        }
+        return best;
     }
 
     /// <summary>Across a line of fire, to the side that keeps to the path and has room.</summary>

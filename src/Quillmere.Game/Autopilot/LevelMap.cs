@@ -45,10 +45,19 @@ public static class LevelMap
         var area = Area(clearance + 1f);
         var grid = new NavGrid(area, CellFor(area), clearance);
         float probe = grid.Cell * 0.5f;
-        for (int y = 0; y < grid.Height; y++)
-        for (int x = 0; x < grid.Width; x++)
+        // Most of an arena is open: one query over a block of cells rules the whole block out.
+        const int B = 4;
+        float blockRadius = grid.Cell * B * 0.7072f + probe;
+        for (int by = 0; by < grid.Height; by += B)
+        for (int bx = 0; bx < grid.Width; bx += B)
         {
-            if (IsStandingWall(grid.CenterOf(x, y), probe)) grid.MarkWall(x, y);
+            Vector2 c = grid.CenterOf(bx, by) + new Vector2((B - 1) * 0.5f * grid.Cell);
+            if (!IsStandingWall(c, blockRadius)) continue;
+            for (int y = by; y < Math.Min(by + B, grid.Height); y++)
+            for (int x = bx; x < Math.Min(bx + B, grid.Width); x++)
+            {
+                if (IsStandingWall(grid.CenterOf(x, y), probe)) grid.MarkWall(x, y);
+            }
         }
         grid.Grow();
         return grid;

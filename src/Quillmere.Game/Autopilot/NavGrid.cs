@@ -264,17 +264,35 @@ public sealed class NavGrid
         return true;
     }
 
+    /// <summary>
+    /// The cheapest path cost, in world units, from a point to each of the targets in one flood (for ordering
+    /// visits); <see cref="float.PositiveInfinity"/> for a target that cannot be reached.
+    /// </summary>
+    public void CostsFrom(Vector2 from, IReadOnlyList<Vector2> targets, float[] into, float snap = 1.5f)
+    {
+        for (int i = 0; i < targets.Count; i++) into[i] = float.PositiveInfinity;
+        int start = NearestFree(from, snap);
+        if (start < 0) return;
+        Search(start, -1);
+        for (int i = 0; i < targets.Count; i++)
+        {
+            int t = NearestFree(targets[i], snap);
+            if (t >= 0 && closedAt[t] == stamp) into[i] = g[t] * Cell;
+        }
+    }
+
+    /// <summary>A* to the goal; with goal −1 a plain flood that closes every reachable cell.</summary>
     bool Search(int start, int goal)
     {
         stamp++;
         heapCount = 0;
-        int gx = goal % Width, gy = goal / Width;
-        Open(start, 0f, Heuristic(start, gx, gy), start);
+        int gx = goal >= 0 ? goal % Width : 0, gy = goal >= 0 ? goal / Width : 0;
+        Open(start, 0f, goal >= 0 ? Heuristic(start, gx, gy) : 0f, start);
         while (heapCount > 0)
         {
             int c = Pop();
-            if (c == goal) return true;
             closedAt[c] = stamp;
+            if (c == goal) return true;
             int x = c % Width, y = c / Width;
             for (int dy = -1; dy <= 1; dy++)
             for (int dx = -1; dx <= 1; dx++)
@@ -290,7 +308,7 @@ public sealed class NavGrid
                 float step = (diagonal ? Diagonal : 1f) * (1f + 0.5f * (cost[c] + cost[n]));
                 float ng = g[c] + step;
                 if (seen[n] == stamp && ng >= g[n]) continue;
-                Open(n, ng, ng + Heuristic(n, gx, gy), c);
+                Open(n, ng, goal >= 0 ? ng + Heuristic(n, gx, gy) : ng, c);
             }
         }
         return false;

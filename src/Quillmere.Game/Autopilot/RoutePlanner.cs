@@ -67,19 +67,17 @@ public static class RoutePlanner
         }
     }
 
-    /// <summary>The distance table for the points, from grid paths.</summary>
+    /// <summary>The distance table for the points: path costs on the grid, one flood per point.</summary>
     public static float[,] Distances(NavGrid grid, IReadOnlyList<Vector2> points)
     {
         int n = points.Count;
         var dist = new float[n, n];
-        var path = new List<Vector2>();
+        var row = new float[n];
         for (int i = 0; i < n; i++)
-        for (int j = i + 1; j < n; j++)
         {
-            float d = grid.FindPath(points[i], points[j], path)
-                ? NavGrid.Length(points[i], path)
-                : 3f * Vector2.Distance(points[i], points[j]);
-            dist[i, j] = dist[j, i] = d;
+            grid.CostsFrom(points[i], points, row);
+            for (int j = 0; j < n; j++)
+                dist[i, j] = float.IsFinite(row[j]) ? row[j] : 3f * Vector2.Distance(points[i], points[j]);
         }
         return dist;
     }

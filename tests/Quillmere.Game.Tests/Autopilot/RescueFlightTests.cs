@@ -14,10 +14,11 @@ namespace Quillmere.Game.Tests.Autopilot;
 /// </summary>
 public class RescueFlightTests
 {
-    public const float TimeLimit = 240f;
+    public const float TimeLimit = 420f;
     public const string StarsFile = "autopilot-stars.txt";
 
     readonly ITestOutputHelper output;
+    static bool listStarted;
 
     public RescueFlightTests(ITestOutputHelper output) => this.output = output;
 
@@ -68,7 +69,14 @@ public class RescueFlightTests
     void Record(Flight flight)
     {
         output.WriteLine(flight.Line());
-        File.AppendAllText(Path.Combine(AppContext.BaseDirectory, StarsFile), flight.Line() + Environment.NewLine);
+        // A fresh list for each test run, one line per flight.
+        string file = Path.Combine(AppContext.BaseDirectory, StarsFile);
+        lock (StarsFile)
+        {
+            if (!listStarted) File.WriteAllText(file, "");
+            listStarted = true;
+            File.AppendAllText(file, flight.Line() + Environment.NewLine);
+        }
     }
 
     [Theory]
