@@ -222,6 +222,9 @@ public sealed class NavGrid
             path.Add(anchor);
             i = far + 1;
         }
+        // A goal in the grown band beside a wall: the last stretch leaves the margin, or a pickup that needs a
+        // touch would never happen.
+        if (path[^1] != to && Area.Contains(to) && raw[IndexOf(to)] == 0) path.Add(to);
         return true;
     }
 

@@ -58,8 +58,10 @@ public class NavGridTests
         var open = Field(0.6f);
         var beside = new Vector2(2f, 5.4f); // inside the grown band above the wall
         Assert.True(open.FindPath(new Vector2(2f, 8f), beside, path));
-        Assert.False(open.IsBlocked(path[^1]));
-        Assert.True(Vector2.Distance(path[^1], beside) < 0.8f);
+        // Flown to a free cell next to it, then the last short stretch onto the goal itself.
+        Assert.Equal(beside, path[^1]);
+        Assert.False(open.IsBlocked(path[^2]));
+        Assert.True(Vector2.Distance(path[^2], beside) < 0.8f);
     }
 
     [Fact]
@@ -113,5 +115,27 @@ public class NavGridTests
         // The barrier's walls close the arena; its middle is open.
         Assert.True(grid.IsBlocked(new Vector2(0f, -16.2f)));
         Assert.False(grid.IsBlocked(new Vector2(0f, 0f)));
+    }
+
+    [Fact]
+    public void Visits_take_the_shortest_round_up_to_six_and_the_nearest_next_beyond()
+    {
+        // On a line: the start at 0, the portal at 11.
+        static float[,] Line(float[] astros)
+        {
+            var at = new List<float> { 0f };
+            at.AddRange(astros);
+            at.Add(11f);
+            var d = new float[at.Count, at.Count];
+            for (int i = 0; i < at.Count; i++)
+            for (int j = 0; j < at.Count; j++) d[i, j] = MathF.Abs(at[i] - at[j]);
+            return d;
+        }
+
+        // Nearest-next would take 1 first and double back; the best round fetches -2 first.
+        Assert.Equal(new[] { 2, 1, 3 }, RoutePlanner.Order(Line(new[] { 1f, -2f, 10f }), 3));
+        Assert.Empty(RoutePlanner.Order(Line(Array.Empty<float>()), 0));
+        var seven = new[] { 1f, -2f, 10f, 4f, 6f, -3f, 8f };
+        Assert.Equal(new[] { 1, 2, 6, 4, 5, 7, 3 }, RoutePlanner.Order(Line(seven), 7));
     }
 }
