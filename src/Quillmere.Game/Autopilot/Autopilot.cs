@@ -38,7 +38,7 @@ public sealed class Autopilot : Component
     readonly List<Vector2> path = new(256);
     readonly List<Astro> astros = new();
     readonly List<Astro> order = new();
-    readonly Collider[] near = new Collider[32];
+    readonly Collider[] near = new Collider[64];
     NavGrid? grid;
     GameManager? gm;
     Abilities? tools;
@@ -186,14 +186,14 @@ public sealed class Autopilot : Component
         Vector2 dir = d > 1e-4f ? toCarrot / d : Vector2.Zero;
         float speed = CornerSpeed(rocket.MoveSpeed, d, dir);
 
-        if (Stealthy(now) && ShouldWait(rocket, pos, dir))
+        if (Stealthy(now) && ShouldWait(rocket, pos))
         {
             Activity = "waiting";
             waitFor += Time.DeltaTime;
             Steer(-rocket.Velocity / MathF.Max(rocket.MoveSpeed, 0.01f));
             return;
         }
-        if (!Ahead(pos, dir, 0.5f)) waitFor = 0f;
+        if (!Ahead(pos, 0.5f)) waitFor = 0f;
         Activity = hunted ? "escaping" : "flying";
         Steer(dir * (speed / MathF.Max(rocket.MoveSpeed, 0.01f)));
     }
@@ -440,15 +440,15 @@ public sealed class Autopilot : Component
     /// Holds still while the way just ahead lies in a cone that will be there on arrival and the spot it waits
     /// on stays dark; gives up after a while (then the cloak, or a quick dash across, has to do).
     /// </summary>
-    bool ShouldWait(Ghost rocket, Vector2 pos, Vector2 dir)
+    bool ShouldWait(Ghost rocket, Vector2 pos)
     {
         if (rocket.IsCloaked || waitFor > MaxWait || AnyHunting()) return false;
-        if (!Ahead(pos, dir, 0f)) return false;
+        if (!Ahead(pos, 0f)) return false;
         return !Watched(pos, 0f) && !Watched(pos, 0.6f);
     }
 
     /// <summary>Whether any point of the path within the look-ahead lies in a cone when the rocket gets there.</summary>
-    bool Ahead(Vector2 pos, Vector2 dir, float extra)
+    bool Ahead(Vector2 pos, float extra)
     {
         float travelled = 0f;
         Vector2 p = pos;
@@ -543,7 +543,7 @@ public sealed class Autopilot : Component
             bool watching = w.Current == Watcher.State.Hunting || (w.Current == Watcher.State.Suspicious && w.Suspicion >= 0.12f);
             if (watching && w.CanSee(pos, Vector2.Distance(w.Transform.Position2, pos))) return true;
         }
-        return waitFor > MaxWait && Ahead(pos, Vector2.Zero, 0f);
+        return waitFor > MaxWait && Ahead(pos, 0f);
     }
 
     /// <summary>A tutorial card holds the level: close it as a player would, and fly on.</summary>
