@@ -38,6 +38,7 @@ public sealed class Autopilot : Component
     readonly List<Vector2> path = new(256);
     readonly List<Astro> astros = new();
     readonly List<Astro> order = new();
+    List<Asteroid> rocks = new();
     readonly Collider[] near = new Collider[64];
     NavGrid? grid;
     GameManager? gm;
@@ -97,7 +98,8 @@ public sealed class Autopilot : Component
         grid = LevelMap.Build(rocketRadius);
         LevelMap.AddWatcherCost(grid);
         grid.SaveCost();
-        LevelMap.StampRocks(grid, true);
+        rocks = LevelMap.DriftingRocks();
+        LevelMap.StampRocks(grid, rocks, true);
         tools = gm!.GetComponent<Abilities>();
         fog = gm.GetComponent<FogOfWar>();
         portal = SceneObject.FindObjectOfType<Portal>();
@@ -130,13 +132,13 @@ public sealed class Autopilot : Component
             // Keep off the sentries' bodies, and well away from any that hunts.
             g.AddCostCircle(w.Transform.Position2, w.IsHunting ? 3.5f : 1.6f, w.IsHunting ? 20f : 12f);
         }
-        LevelMap.StampRocks(g, rocksSwept);
+        LevelMap.StampRocks(g, rocks, rocksSwept);
         Vector2 to = goal!.Transform.Position2;
         bool found = g.FindPath(from, to, path);
         if (!found && rocksSwept)
         {
             // A swinging rock closes the way over its whole swing; plan past where it is now and look again soon.
-            LevelMap.StampRocks(g, false);
+            LevelMap.StampRocks(g, rocks, false);
             found = g.FindPath(from, to, path);
         }
         if (!found)

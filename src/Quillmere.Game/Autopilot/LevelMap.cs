@@ -81,15 +81,24 @@ public static class LevelMap
 
     public static bool Drifts(Asteroid rock) => rock.drift.LengthSquared() >= 1e-10f;
 
-    /// <summary>Blocks every drifting rock: over its whole swing, or only where it is now.</summary>
-    public static void StampRocks(NavGrid grid, bool swept)
+    /// <summary>The drifting rocks of the scene, found once: rocks are never made during a level.</summary>
+    public static List<Asteroid> DriftingRocks()
     {
-        grid.ClearRocks();
         asteroids.Clear();
         SceneObject.FindObjectsOfType(false, asteroids);
-        foreach (var rock in asteroids)
+        var drifting = new List<Asteroid>();
+        foreach (var rock in asteroids) if (Drifts(rock)) drifting.Add(rock);
+        asteroids.Clear();
+        return drifting;
+    }
+
+    /// <summary>Blocks every drifting rock: over its whole swing, or only where it is now.</summary>
+    public static void StampRocks(NavGrid grid, List<Asteroid> rocks, bool swept)
+    {
+        grid.ClearRocks();
+        foreach (var rock in rocks)
         {
-            if (!Drifts(rock)) continue;
+            if (!rock.IsAlive || !rock.IsActiveAndEnabled) continue;
             float r = RockRadius(rock);
             Vector2 at = rock.Transform.Position2;
             if (!swept) { grid.BlockRock(at, at, r + 0.3f); continue; }

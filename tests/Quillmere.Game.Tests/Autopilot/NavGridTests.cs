@@ -109,7 +109,7 @@ public class NavGridTests
         // The still rock at (-6, 5) is a wall; the drifting one at (6, -10) joins only as a rock stamp.
         Assert.True(grid.IsBlocked(new Vector2(-6f, 5f)));
         Assert.False(grid.IsBlocked(new Vector2(7.4f, -10f)));
-        LevelMap.StampRocks(grid, swept: true);
+        LevelMap.StampRocks(grid, LevelMap.DriftingRocks(), swept: true);
         Assert.True(grid.IsBlocked(new Vector2(7.4f, -10f)));
         Assert.True(grid.IsBlocked(new Vector2(4.6f, -10f)));
         // The barrier's walls close the arena; its middle is open.

@@ -110,6 +110,7 @@ public class RescueFlightTests
         {
             foreach (var w in Quillmere.Game.Stealth.Watcher.All) w.BeginHunt();
         });
+        flight = flight with { Scene = flight.Scene + " (hunted by every sentry from the start)" };
         Record(flight);
         Assert.True(flight.Complete, flight.Line());
         Assert.Equal(flight.Total, flight.Rescued);
