@@ -90,11 +90,12 @@ public class RescueFlightTests
         Assert.InRange(flight.Stars, 2, 3);
     }
 
-    /// <summary>Harder grounds outside the build list: tools, winding walls, swinging rocks, homing shots, a big arena.</summary>
+    /// <summary>Harder grounds outside the build list: tools, winding walls, swinging rocks, homing shots, a big arena, a guarded corridor.</summary>
     [Theory]
     [InlineData("Test Rescue 6")]
     [InlineData("Autopilot Gauntlet")]
     [InlineData("Autopilot Expanse")]
+    [InlineData("Autopilot Corridor")]
     public void The_pilot_brings_everyone_home_on_the_test_grounds(string scene)
     {
         var flight = Fly(scene);
