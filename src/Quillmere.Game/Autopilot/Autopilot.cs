@@ -135,11 +135,13 @@ public sealed class Autopilot : Component
         LevelMap.StampRocks(g, rocks, rocksSwept);
         Vector2 to = goal!.Transform.Position2;
         bool found = g.FindPath(from, to, path);
+        bool loose = !rocksSwept;
         if (!found && rocksSwept)
         {
             // A swinging rock closes the way over its whole swing; plan past where it is now and look again soon.
             LevelMap.StampRocks(g, rocks, false);
             found = g.FindPath(from, to, path);
+            loose = true;
         }
         if (!found)
         {
@@ -147,7 +149,7 @@ public sealed class Autopilot : Component
             path.Add(to);
         }
         pathIndex = 0;
-        planAt = Time.Now + (found && rocksSwept ? PlanEvery : 0.5f);
+        planAt = Time.Now + (found && !loose ? PlanEvery : 0.5f);
         huntedAtPlan = hunted;
         rocksSwept = true;
     }
