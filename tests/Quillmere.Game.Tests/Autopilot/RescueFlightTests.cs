@@ -42,12 +42,13 @@ public class RescueFlightTests
     }
 
     /// <summary>Boots a scene headless with the pilot aboard and lets it fly until the level ends or the limit passes.</summary>
-    public static Flight Fly(string scene, float limit = TimeLimit, Action? atGraceEnd = null)
+    public static Flight Fly(string scene, float limit = TimeLimit, Action? atGraceEnd = null, Action? atBoot = null)
     {
         using var game = new TestGame(scene: scene, ads: "off");
         game.WriteData("save.json", "{\"onboardingDone\": true}");
         AutopilotSwitch.Install(game.World);
         Assert.True(game.Boot(), $"{scene} did not load");
+        atBoot?.Invoke();
         var gm = GameManager.InScene();
         Assert.NotNull(gm);
         var pilot = SceneObject.FindObjectOfType<Quillmere.Game.Autopilot.Autopilot>();
@@ -116,6 +117,20 @@ public class RescueFlightTests
         Assert.True(flight.Complete, flight.Line());
         Assert.Equal(flight.Total, flight.Rescued);
         Assert.Equal(2, flight.Stars);
+    }
+
+    [Fact]
+    public void A_tutorial_card_that_holds_the_level_is_closed_and_the_flight_goes_on()
+    {
+        SceneObject? card = null;
+        var flight = Fly("Test Rescue 6", atBoot: () =>
+        {
+            card = new SceneObject("Card");
+            new SceneObject("Tutorial").AddComponent<Tutorial>().tutorial = card;
+        });
+        Assert.False(card!.ActiveSelf);
+        Assert.True(flight.Complete, flight.Line());
+        Assert.Equal(flight.Total, flight.Rescued);
     }
 
     [Theory]
