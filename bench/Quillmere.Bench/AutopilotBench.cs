@@ -8,8 +8,8 @@ namespace Quillmere.Bench;
 
 /// <summary>
 /// The pilot's planning on the big test ground (an 80-unit arena, 12 sentries): building the grid with the
-/// sentries' cost once a level, and one path across the whole arena (goals: the grid well under 0.2 s, a
-/// path under 20 ms and no bytes).
+/// sentries' cost once a level, and one path across the whole arena (goals: the grid well under 0.2 s; a
+/// path under 20 ms, allocating nothing).
 /// </summary>
 [MemoryDiagnoser]
 public class AutopilotBench
