@@ -38,6 +38,7 @@ public static class CommandLine
         {
             Headless = parsed.GetValue(o.Headless),
             Fullscreen = parsed.GetValue(o.Fullscreen),
+            Autopilot = parsed.GetValue(o.Autopilot),
         };
 
         if (parsed.GetValue(o.Scene) is string scene)
@@ -170,13 +171,14 @@ public static class CommandLine
         public readonly Option<string> Size = Text("--size", "WxH", "Window size in pixels (default 540x960)");
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         public readonly Option<string> Ads = Text("--ads", "MODE", "Ad stand-in mode: test, off, no-fill, fail-init or slow (default test)");
+        public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the pilot in code fly every rescue (watch it; it moves on to the next after the results)" };
         public readonly Command Root;
 
         public Symbols()
         {
             Root = new Command(ProgramName, "Quillmere: fly the rocket under fog of war, slip past the sentries, rescue the astronauts.")
             {
-                Scene, DataDir, Headless, Frames, Screenshot, Seed, Size, Fullscreen, Ads, new HelpOption(),
+                Scene, DataDir, Headless, Frames, Screenshot, Seed, Size, Fullscreen, Ads, Autopilot, new HelpOption(),
             };
         }
 

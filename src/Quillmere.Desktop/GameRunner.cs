@@ -28,6 +28,7 @@ public static class GameRunner
         using var host = new HeadlessHost(options, HookErrorPolicy.Log);
         host.World.AddSystem(new Quillmere.Engine.Audio.NullAudioOutput()); // no device: clips still end on time
         if (options.Scene == TestPattern.SceneName) TestPattern.Register(host.World);
+        BoardPilot(options, host.World);
         if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
         host.Run();
         return ExitCodes.Ok;
@@ -47,6 +48,7 @@ public static class GameRunner
             TestPattern.Register(host.World);
             host.Overlay = new TestPattern().Draw;
         }
+        BoardPilot(options, host.World);
         if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
         host.Run();
 
@@ -59,6 +61,14 @@ public static class GameRunner
             }
         }
         return ExitCodes.Ok;
+    }
+
+    /// <summary>Results stay up this long before the pilot flies on to the next rescue.</summary>
+    const float PilotResultsSeconds = 3f;
+
+    static void BoardPilot(HostOptions options, World world)
+    {
+        if (options.Autopilot) Quillmere.Game.Autopilot.AutopilotSwitch.Install(world, PilotResultsSeconds);
     }
 
     static int BootFailed(HostOptions options)

@@ -15,4 +15,6 @@ public sealed class HostOptions
     public int Height { get; set; } = 960;
     public bool Fullscreen { get; set; }
     public string Ads { get; set; } = "test";
+    /// <summary>The game flies every level itself (the desktop's --autopilot).</summary>
+    public bool Autopilot { get; set; }
 }

@@ -1,0 +1,567 @@
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.Engine.Controls;
+using Quillmere.Engine.Physics;
+using Quillmere.Game.Core;
+using Quillmere.Game.Hazards;
+using Quillmere.Game.Ship;
+using Quillmere.Game.Stealth;
+
+namespace Quillmere.Game.Autopilot;
+
+/// <summary>
+/// A pilot in code. Every frame it writes a stick value into the "Move" action and presses "Dodge", as the
+/// on-screen stick and DASH button do, and taps the tool buttons' actions; it never moves the rocket itself.
+/// It plans grid paths to each astronaut and then the portal, holds back while a searchlight sweeps over the
+/// way ahead, cloaks when a sentry is filling its gauge on it, pings astronauts lost in the fog, and dashes
+/// through bullets about to hit.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public const float PlanEvery = 3f;
+    public const float StuckSeconds = 2f;
+    public const float MaxWait = 6f;
+    /// <summary>How far along the path the searchlight check looks, world units.</summary>
+    public const float LookAhead = 3.5f;
+    public const float ScanRadius = 6f;
+
+    /// <summary>After the results page has shown this long (real seconds), fly the next rescue; negative stays.</summary>
+    public float advanceAfter = -1f;
+
+    /// <summary>What it is doing, for tests and for a look in the debugger.</summary>
+    public string Activity { get; private set; } = "starting";
+    public int Dashes { get; private set; }
+    public int Cloaks { get; private set; }
+    public int Pings { get; private set; }
+    public int Replans { get; private set; }
+
+    readonly List<Vector2> path = new(256);
+    readonly List<Astro> astros = new();
+    readonly List<Astro> order = new();
+    List<Asteroid> rocks = new();
+    readonly Collider[] near = new Collider[64];
+    NavGrid? grid;
+    GameManager? gm;
+    Abilities? tools;
+    FogOfWar? fog;
+    Portal? portal;
+    InputAction? move, dodge;
+    Component? goal;
+    int pathIndex;
+    int frames;
+    bool dodgeDown;
+    bool rocksSwept = true;
+    float planAt, waitFor, resultsFor, rocketRadius = 0.45f;
+    float stuckCheckAt, stuckBest;
+    bool huntedAtPlan, fled;
+    float goalSince;
+
+    /// <summary>After this long on one goal the pilot stops hiding and just goes: a rescue matters more than a star.</summary>
+    public const float PatienceSeconds = 45f;
+
+    protected override void OnDisable() => Release();
+
+    protected override void Update()
+    {
+        gm ??= GameManager.InScene();
+        var rocket = Ghost.Instance;
+        move ??= Input.Action(InputSystem.MoveAction);
+        dodge ??= Input.Action(InputSystem.DodgeAction);
+        if (gm == null || rocket == null || !rocket.IsAlive) { Release(); return; }
+
+        if (gm.LevelComplete || gm.isGameOver)
+        {
+            Release();
+            Activity = gm.LevelComplete ? "done" : "down";
+            if (gm.LevelComplete && advanceAfter >= 0f && (resultsFor += Time.UnscaledDeltaTime) >= advanceAfter
+                && gm.CurrentLvL < SceneBuildList.RescueCount)
+            {
+                advanceAfter = -1f;
+                gm.NextLvL();
+            }
+            return;
+        }
+        if (GameManager.isPaused) { Release(); CloseCards(); return; }
+        if (rocket.ControlsLocked) { Release(); return; }
+        // The sentries and tools are added on the level controller's first frame; start when they stand.
+        if (grid == null) { if (++frames >= 3) Begin(rocket); return; }
+
+        Fly(rocket);
+    }
+
+    // ------------------------------------------------------------------ planning
+
+    void Begin(Ghost rocket)
+    {
+        var body = rocket.GetComponent<Collider>();
+        if (body != null) rocketRadius = MathF.Max(body.Bounds.Extents.X, body.Bounds.Extents.Y);
+        grid = LevelMap.Build(rocketRadius);
+        LevelMap.AddWatcherCost(grid);
+        grid.SaveCost();
+        rocks = LevelMap.DriftingRocks();
+        LevelMap.StampRocks(grid, rocks, true);
+        tools = gm!.GetComponent<Abilities>();
+        fog = gm.GetComponent<FogOfWar>();
+        portal = SceneObject.FindObjectOfType<Portal>();
+
+        astros.Clear();
+        SceneObject.FindObjectsOfType(false, astros);
+        var points = new List<Vector2> { rocket.Transform.Position2 };
+        foreach (var a in astros) points.Add(a.Transform.Position2);
+        points.Add(portal != null ? portal.Transform.Position2 : rocket.Transform.Position2);
+        var visit = RoutePlanner.Order(RoutePlanner.Distances(grid, points), astros.Count);
+        order.Clear();
+        foreach (int i in visit) order.Add(astros[i - 1]);
+        Activity = "flying";
+    }
+
+    Component? NextGoal()
+    {
+        foreach (var a in order)
+            if (a.IsAlive && !a.collected && a.SceneObject.ActiveInHierarchy) return a;
+        return portal != null && portal.IsAlive ? portal : null;
+    }
+
+    void Plan(Vector2 from, bool hunted)
+    {
+        var g = grid!;
+        Replans++;
+        g.RestoreCost();
+        foreach (var w in Watcher.All)
+        {
+            // Keep off the sentries' bodies, and well away from any that hunts.
+            g.AddCostCircle(w.Transform.Position2, w.IsHunting ? 3.5f : 1.6f, w.IsHunting ? 20f : 12f);
+        }
+        LevelMap.StampRocks(g, rocks, rocksSwept);
+        Vector2 to = goal!.Transform.Position2;
+        bool found = g.FindPath(from, to, path);
+        bool loose = !rocksSwept;
+        if (!found && rocksSwept)
+        {
+            // A swinging rock closes the way over its whole swing; plan past where it is now and look again soon.
+            LevelMap.StampRocks(g, rocks, false);
+            found = g.FindPath(from, to, path);
+            loose = true;
+        }
+        if (!found)
+        {
+            path.Clear();
+            path.Add(to);
+        }
+        pathIndex = 0;
+        planAt = Time.Now + (found && !loose ? PlanEvery : 0.5f);
+        huntedAtPlan = hunted;
+        rocksSwept = true;
+    }
+
+    // ------------------------------------------------------------------ flying
+
+    void Fly(Ghost rocket)
+    {
+        Vector2 pos = rocket.Transform.Position2;
+        float now = Time.Now;
+        var next = NextGoal();
+        if (next == null) { Release(); return; }
+        bool hunted = AnyHunting();
+        if (next != goal || now >= planAt || hunted != huntedAtPlan)
+        {
+            if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; goalSince = now; waitFor = 0f; }
+            goal = next;
+            Plan(pos, hunted);
+        }
+        CheckStuck(pos, now);
+        if (Dodge(rocket, pos)) return;
+        UseTools(rocket, pos);
+        if (Stealthy(now) && !rocket.IsCloaked && Watching(pos, out var watcher, out float fillIn)
+            && Remaining(pos) / MathF.Max(rocket.MoveSpeed, 0.01f) > fillIn * 0.8f)
+        {
+            Flee(rocket, pos, watcher!, fillIn);
+            return;
+        }
+        if (fled) { fled = false; planAt = now; }
+
+        // Follow the path: skip corners already behind or in plain sight.
+        while (pathIndex < path.Count - 1
+               && (Vector2.Distance(pos, path[pathIndex]) < 0.5f || grid!.Clear(pos, path[pathIndex + 1])))
+            pathIndex++;
+        Vector2 carrot = path[pathIndex];
+        Vector2 toCarrot = carrot - pos;
+        float d = toCarrot.Length();
+        Vector2 dir = d > 1e-4f ? toCarrot / d : Vector2.Zero;
+        float speed = CornerSpeed(rocket.MoveSpeed, d, dir);
+
+        if (Stealthy(now) && ShouldWait(rocket, pos))
+        {
+            Activity = "waiting";
+            waitFor += Time.DeltaTime;
+            Steer(-rocket.Velocity / MathF.Max(rocket.MoveSpeed, 0.01f));
+            return;
+        }
+        if (!Ahead(pos, 0.5f)) waitFor = 0f;
+        Activity = hunted ? "escaping" : "flying";
+        Steer(dir * (speed / MathF.Max(rocket.MoveSpeed, 0.01f)));
+    }
+
+    bool Stealthy(float now) => now - goalSince < PatienceSeconds;
+
+    /// <summary>Path length left to the goal.</summary>
+    float Remaining(Vector2 pos)
+    {
+        float sum = 0f;
+        Vector2 p = pos;
+        for (int i = pathIndex; i < path.Count; i++) { sum += Vector2.Distance(p, path[i]); p = path[i]; }
+        return sum;
+    }
+
+    /// <summary>The sentry filling its gauge on the rocket soonest, and how soon it will be full.</summary>
+    static bool Watching(Vector2 pos, out Watcher? watcher, out float fillIn)
+    {
+        watcher = null;
+        fillIn = float.MaxValue;
+        foreach (var w in Watcher.All)
+        {
+            if (!w.IsAlive || w.Current != Watcher.State.Suspicious) continue;
+            float dist = Vector2.Distance(w.Transform.Position2, pos);
+            if (!w.CanSee(pos, dist)) continue;
+            float rate = WatcherMath.NoticeRate(dist, w.coneLength, w.touchRadius, w.noticeTimeFar, w.noticeTimeNear);
+            float t = (1f - w.Suspicion) / MathF.Max(rate, 0.01f);
+            if (t < fillIn) { fillIn = t; watcher = w; }
+        }
+        return watcher != null;
+    }
+
+    /// <summary>
+    /// Out of a cone that is filling: away from the sentry, out of its reach or behind cover, with a dash when
+    /// the gauge is nearly full.
+    /// </summary>
+    void Flee(Ghost rocket, Vector2 pos, Watcher w, float fillIn)
+    {
+        fled = true;
+        Activity = "hiding";
+        Vector2 from = w.Transform.Position2;
+        Vector2 away = pos - from;
+        away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : Vector2.UnitY;
+        Vector2 best = away;
+        float bestScore = float.MinValue;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * (MathF.Tau / 16f);
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (!Room(pos, d, 2f)) continue;
+            float score = Vector2.Dot(d, away);
+            if (!LevelGeometry.HasLineOfSight(from, pos + d * 2f)) score += 1.5f;
+            if (score > bestScore) { bestScore = score; best = d; }
+        }
+        if (fillIn < 0.7f && rocket.DashReady01 >= 1f && !rocket.IsDashing && !dodgeDown && Room(pos, best, 3.5f))
+        {
+            Press(best);
+            return;
+        }
+        Steer(best);
+    }
+
+    float CornerSpeed(float top, float d, Vector2 dir)
+    {
+        if (pathIndex >= path.Count - 1) return top;
+        Vector2 after = path[pathIndex + 1] - path[pathIndex];
+        if (after.LengthSquared() < 1e-6f) return top;
+        float cos = Vector2.Dot(dir, Vector2.Normalize(after));
+        // A sharp corner close ahead: slow enough that the counter-thrust makes the turn inside the margin.
+        float cornerSpeed = top * Math.Clamp(0.55f + 0.45f * cos, 0.35f, 1f);
+        return MathF.Min(top, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * 20f * MathF.Max(0f, d - 0.3f)));
+    }
+
+    void CheckStuck(Vector2 pos, float now)
+    {
+        if (goal == null) return;
+        float d = Vector2.Distance(pos, goal.Transform.Position2);
+        if (d < stuckBest - 0.4f) { stuckBest = d; stuckCheckAt = now + StuckSeconds; return; }
+        if (now < stuckCheckAt || Activity == "waiting") return;
+        // No progress for a while: a rock or a sentry may stand in the way. Plan around where things are now.
+        stuckBest = d;
+        stuckCheckAt = now + StuckSeconds;
+        rocksSwept = false;
+        Plan(pos, AnyHunting());
+    }
+
+    void Steer(Vector2 stick)
+    {
+        move?.SetControl(this, stick);
+        if (dodgeDown) { dodge?.SetControl(this, false); dodgeDown = false; }
+    }
+
+    void Press(Vector2 stick)
+    {
+        move?.SetControl(this, stick);
+        dodge?.SetControl(this, true);
+        dodgeDown = true;
+        Dashes++;
+    }
+
+    void Release()
+    {
+        move?.SetControl(this, Vector2.Zero);
+        if (dodgeDown) dodge?.SetControl(this, false);
+        dodgeDown = false;
+    }
+
+    // ------------------------------------------------------------------ bullets and hunters
+
+    /// <summary>Bullets closer than this many seconds from touching the hull are dashed through.</summary>
+    public const float DashWindow = 0.16f;
+    /// <summary>Bullets this far off are sidestepped while the dash recharges.</summary>
+    public const float SidestepWindow = 0.6f;
+
+    /// <summary>
+    /// Dashes straight through a bullet about to touch the hull (the dash makes the rocket untouchable, and the
+    /// close pass is a PERFECT dodge), sidesteps one while the dash recharges, and dashes clear of a hunter
+    /// right on top of it. True when it took the stick this frame.
+    /// </summary>
+    bool Dodge(Ghost rocket, Vector2 pos)
+    {
+        if (dodgeDown) { dodge?.SetControl(this, false); dodgeDown = false; return false; }
+        if (rocket.IsDashing) return false;
+        bool ready = rocket.DashReady01 >= 1f;
+        Vector2 v = rocket.Velocity;
+        float touch = rocketRadius + 0.2f;
+        int n = Physics2D.OverlapCircle(pos, ScanRadius, near);
+        Vector2 threat = Vector2.Zero, threatAt = Vector2.Zero;
+        float soonest = float.MaxValue;
+        bool homing = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = near[i];
+            if (!c.CompareTag(Ghost.BulletTag)) continue;
+            Vector2 bp = c.Transform.Position2;
+            Vector2 bv = BulletVelocity(c);
+            float t = TimeToTouch(bp - pos, bv - v, touch);
+            if (t < soonest)
+            {
+                soonest = t;
+                threatAt = bp;
+                homing = c.GetComponent<HomingBullet>() != null;
+                threat = bv.LengthSquared() > 1e-4f ? Vector2.Normalize(bv) : Vector2.Normalize(pos - bp + new Vector2(1e-4f, 0f));
+            }
+        }
+        Array.Clear(near, 0, n);
+
+        if (soonest < DashWindow && ready)
+        {
+            // Into the shot: it passes through a dashing rocket, and it is behind when the dash ends.
+            Vector2 into = -threat;
+            Vector2 dir = Room(pos, into, 2f) ? into : Across(pos, threat);
+            Activity = "dashing";
+            Press(dir);
+            return true;
+        }
+        if (soonest < SidestepWindow && !ready)
+        {
+            // A straight shot is stepped across; a homing one turns after the rocket, so outrun it instead.
+            Activity = "sidestepping";
+            Vector2 away = pos - threatAt;
+            away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : -threat;
+            Steer(homing ? Open(pos, away, 1.5f) : Across(pos, threat));
+            return true;
+        }
+        if (!ready) return false;
+        foreach (var w in Watcher.All)
+        {
+            if (!w.IsHunting || Vector2.Distance(w.Transform.Position2, pos) > 2.2f) continue;
+            Vector2 away = pos - w.Transform.Position2 + new Vector2(1e-3f, 0f);
+            Activity = "dashing";
+            Press(Across(pos, new Vector2(-away.Y, away.X) / away.Length()));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Seconds until a point moving at <paramref name="rel"/> from <paramref name="r"/> comes within <paramref name="radius"/>; infinite when it never does.</summary>
+    public static float TimeToTouch(Vector2 r, Vector2 rel, float radius)
+    {
+        float c = r.LengthSquared() - radius * radius;
+        if (c <= 0f) return 0f;
+        float a = rel.LengthSquared();
+        float b = Vector2.Dot(r, rel);
+        if (a < 1e-6f || b >= 0f) return float.MaxValue;
+        float disc = b * b - a * c;
+        if (disc < 0f) return float.MaxValue;
+        return (-b - MathF.Sqrt(disc)) / a;
+    }
+
+    /// <summary>Of sixteen directions with room for <paramref name="length"/>, the one nearest to <paramref name="wanted"/>.</summary>
+    Vector2 Open(Vector2 pos, Vector2 wanted, float length)
+    {
+        Vector2 best = wanted;
+        float bestDot = float.MinValue;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * (MathF.Tau / 16f);
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float dot = Vector2.Dot(d, wanted);
+            if (dot > bestDot && Room(pos, d, length)) { bestDot = dot; best = d; }
+        }
+        return best;
+    }
+
+    /// <summary>Across a line of fire, to the side that keeps to the path and has room.</summary>
+    Vector2 Across(Vector2 pos, Vector2 line)
+    {
+        Vector2 side = new(-line.Y, line.X);
+        Vector2 along = pathIndex < path.Count ? path[pathIndex] - pos : side;
+        if (Vector2.Dot(side, along) < 0f) side = -side;
+        if (Room(pos, side)) return side;
+        if (Room(pos, -side)) return -side;
+        return along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : side;
+    }
+
+    bool Room(Vector2 pos, Vector2 dir, float length = 3.5f)
+    {
+        var g = grid!;
+        for (float s = 0.5f; s <= length; s += 0.5f)
+            if (g.IsBlocked(pos + dir * s)) return false;
+        return true;
+    }
+
+    static Vector2 BulletVelocity(Collider c)
+    {
+        var body = c.AttachedRigidbody;
+        if (body != null && body.Velocity.LengthSquared() > 1e-4f) return body.Velocity;
+        var homing = c.GetComponent<HomingBullet>();
+        if (homing != null) return homing.direction * homing.speed;
+        var straight = c.GetComponent<StraightBullet>();
+        return straight != null ? straight.velocity : Vector2.Zero;
+    }
+
+    static bool AnyHunting()
+    {
+        foreach (var w in Watcher.All) if (w.IsHunting) return true;
+        return false;
+    }
+
+    // ------------------------------------------------------------------ searchlights and tools
+
+    /// <summary>
+    /// Holds still while the way just ahead lies in a cone that will be there on arrival and the spot it waits
+    /// on stays dark; gives up after a while (then the cloak, or a quick dash across, has to do).
+    /// </summary>
+    bool ShouldWait(Ghost rocket, Vector2 pos)
+    {
+        if (rocket.IsCloaked || waitFor > MaxWait || AnyHunting()) return false;
+        if (!Ahead(pos, 0f)) return false;
+        return !Watched(pos, 0f) && !Watched(pos, 0.6f);
+    }
+
+    /// <summary>Whether any point of the path within the look-ahead lies in a cone when the rocket gets there.</summary>
+    bool Ahead(Vector2 pos, float extra)
+    {
+        float travelled = 0f;
+        Vector2 p = pos;
+        for (int i = pathIndex; i < path.Count && travelled < LookAhead + extra; i++)
+        {
+            Vector2 q = path[i];
+            float seg = Vector2.Distance(p, q);
+            for (float s = 0.6f; s <= seg && travelled + s <= LookAhead + extra; s += 0.6f)
+            {
+                var at = Vector2.Lerp(p, q, s / seg);
+                if (Watched(at, (travelled + s) / 5f)) return true;
+            }
+            travelled += seg;
+            p = q;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a calm sentry would see a rocket at <paramref name="p"/> in <paramref name="ahead"/> seconds.</summary>
+    static bool Watched(Vector2 p, float ahead)
+    {
+        foreach (var w in Watcher.All)
+        {
+            if (!w.IsAlive) continue;
+            if (Vector2.Distance(w.Transform.Position2, p) > w.coneLength * 1.3f + 1.5f) continue;
+            float heading = PredictedHeading(w, ahead, out var at);
+            float dist = Vector2.Distance(at, p);
+            if (dist > w.touchRadius + 0.6f)
+            {
+                float reach = w.Current is Watcher.State.Hunting or Watcher.State.Searching ? w.coneLength * 1.3f : w.coneLength;
+                if (dist > reach + 0.5f) continue;
+                float half = (w.Current == Watcher.State.Hunting ? w.coneHalfAngle * 1.6f : w.coneHalfAngle) + 7f;
+                if (MathF.Abs(WatcherMath.Wrap180(WatcherMath.Direction(at, p) - heading)) > half) continue;
+            }
+            if (LevelGeometry.HasLineOfSight(at, p)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Where a patrolling sentry will look: its walk direction plus the sweep, reached by turning at the patrol's
+    /// 60 degrees per second, stepped forward so a turn at the end of the line is forecast as slow as it is.
+    /// Others keep looking where they look (a suspicious one turns toward the rocket, which counts as seen).
+    /// </summary>
+    static float PredictedHeading(Watcher w, float ahead, out Vector2 at)
+    {
+        at = w.Transform.Position2;
+        bool patrolling = w.Current == Watcher.State.Patrol || (w.Current == Watcher.State.Suspicious && w.Suspicion < 0.3f);
+        float heading = w.heading;
+        if (!patrolling || ahead <= 0f) return heading;
+        float t = Time.Now;
+        Vector2 target = w.patrolTarget;
+        int steps = Math.Max(1, (int)MathF.Ceiling(ahead / 0.1f));
+        float dt = ahead / steps;
+        for (int i = 0; i < steps; i++)
+        {
+            t += dt;
+            Vector2 to = target - at;
+            if (to.LengthSquared() < 0.04f) target = target == w.patrolEnd ? w.home : w.patrolEnd;
+            float walk = to.LengthSquared() > 0.01f ? WatcherMath.Direction(at, target) : heading;
+            float step = MathF.Min(w.patrolSpeed * dt, to.Length());
+            if (to.LengthSquared() > 1e-6f) at += Vector2.Normalize(to) * step;
+            float desired = Comfort.ReduceMotion ? walk : walk + w.sweepAngle * MathF.Sin(w.sweepPhase + t * w.sweepHz * MathF.Tau);
+            heading = WatcherMath.Turn(heading, desired, 60f * dt);
+        }
+        return heading;
+    }
+
+    void UseTools(Ghost rocket, Vector2 pos)
+    {
+        if (tools == null || !tools.IsAlive) return;
+        if (tools.CloakUnlocked && !rocket.IsCloaked && tools.CloakReady01 >= 1f && NeedsCloak(pos))
+        {
+            tools.Cloak();
+            Cloaks++;
+        }
+        if (tools.PingUnlocked && tools.PingReady01 >= 1f && fog != null && fog.IsAlive && goal is Astro a
+            && Vector2.Distance(pos, a.Transform.Position2) < tools.pingRadius
+            && fog.ExploredAt(a.Transform.Position2) < 0.5f)
+        {
+            tools.Ping();
+            Pings++;
+        }
+    }
+
+    /// <summary>A sentry filling its gauge on the rocket, or a long wait that has to cross a cone after all.</summary>
+    bool NeedsCloak(Vector2 pos)
+    {
+        foreach (var w in Watcher.All)
+        {
+            if (!w.IsAlive) continue;
+            bool watching = w.Current == Watcher.State.Hunting || (w.Current == Watcher.State.Suspicious && w.Suspicion >= 0.12f);
+            if (watching && w.CanSee(pos, Vector2.Distance(w.Transform.Position2, pos))) return true;
+        }
+        return waitFor > MaxWait && Ahead(pos, 0f);
+    }
+
+    /// <summary>A tutorial card holds the level: close it as a player would, and fly on.</summary>
+    void CloseCards()
+    {
+        if (gm == null || gm.LevelComplete || gm.isGameOver) return;
+        if (gm.PauseMenu != null && gm.PauseMenu.ActiveSelf) return;
+        bool closed = false;
+        foreach (var card in SceneObject.FindObjectsOfType<Tutorial>())
+        {
+            if (card.tutorial == null || !card.tutorial.ActiveSelf) continue;
+            card.closetutorial();
+            closed = true;
+        }
+        if (closed) gm.resumeGame();
+    }
+}
