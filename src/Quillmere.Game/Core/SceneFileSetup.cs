@@ -28,9 +28,12 @@ public static class SceneFileSetup
 
     static readonly Dictionary<string, Sprite?> authored = new(StringComparer.Ordinal);
 
+    // A new host is a new process as far as the game can tell: pictures are read again.
+    static SceneFileSetup() => EngineServices.Resetting += authored.Clear;
+
     /// <summary>
     /// The sprite a scene path names: a run-time sprite ("Procedural/Star") or an authored picture under
-    /// Resources ("Sprites/Rocket", read once); null for a path that is neither.
+    /// Resources ("Sprites/Rocket", read once; a box when the file is missing); null for a path that is neither.
     /// </summary>
     public static Sprite? ResolveSprite(string path)
     {
@@ -64,8 +67,9 @@ public static class SceneFileSetup
     static Sprite? Authored(string path)
     {
         if (authored.TryGetValue(path, out var s) && (s == null || s.IsUsable)) return s;
+        // The loader names a missing or broken picture; an outlined box stands in so the scene still plays.
         var tex = TextureLoader.LoadResource(path);
-        s = tex == null ? null : Sprite.Create(tex, AuthoredPixelsPerUnit);
+        s = tex == null ? ProceduralSprites.Box : Sprite.Create(tex, AuthoredPixelsPerUnit);
         authored[path] = s;
         return s;
     }
