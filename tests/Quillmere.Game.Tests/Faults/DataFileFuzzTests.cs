@@ -164,4 +164,36 @@ public sealed class DataFileFuzzTests : IDisposable
         }
         AssertNoFailures("consent");
     }
+
+    [Fact]
+    public void The_whole_game_boots_to_the_menu_over_a_few_damaged_data_folders()
+    {
+        var files = new (string Name, byte[] Real, int Seed)[]
+        {
+            (SaveSystem.FileName, RealSave(), 5101),
+            (Prefs.FileName, Encoding.UTF8.GetBytes("{\n  \"levelsUnlocked\": 7\n}"), 5102),
+            ("consent.json", Encoding.UTF8.GetBytes("{ \"personalizedAds\": false }\n"), 5103),
+        };
+        foreach (var (name, real, seed) in files)
+            foreach (var c in Mutations.Of(real, seed, CasesPerFile).Where(c => c.Index % 25 == 0))
+            {
+                try
+                {
+                    // Test ads, so the consent answer is read as on a player's first start.
+                    using var game = new TestGame(ads: "test");
+                    Directory.CreateDirectory(game.DataDir);
+                    File.WriteAllBytes(game.DataPath(name), c.Bytes);
+                    using var log = new LogRecorder();
+                    if (!game.Boot()) Fail(c, $"{name}: the menu did not load");
+                    game.Step(120);
+                    if (game.World.Scenes.Active.Name != SceneBuildList.Menu) Fail(c, $"{name}: {game.World.Scenes.Active.Name} is showing, not the menu");
+                    if (log.Of(LogLevel.Error).Any()) Fail(c, $"{name}: errors: " + string.Join(" | ", log.Of(LogLevel.Error)));
+                }
+                catch (Exception e)
+                {
+                    Fail(c, $"{name}: threw " + e);
+                }
+            }
+        AssertNoFailures("boot");
+    }
 }

@@ -121,4 +121,50 @@ public sealed class ResourceFileFuzzTests(ITestOutputHelper output) : IDisposabl
         output.WriteLine($"{refused} refused, {played} loaded and played");
         AssertNoFailures("scene");
     }
+
+    [Fact]
+    public void The_whole_game_boots_over_a_few_damaged_themes_and_rescue_files()
+    {
+        string themeFile = resources.PathOf("GameTheme.json");
+        foreach (var c in Mutations.Of(Encoding.UTF8.GetBytes(RichTheme), 5201, 300).Where(c => c.Index % 25 == 0))
+        {
+            File.WriteAllBytes(themeFile, c.Bytes);
+            Boot(c, SceneBuildList.Menu, mayRefuse: false);
+        }
+        File.WriteAllText(themeFile, RichTheme);
+
+        string rescue = SceneBuildList.Rescue(1);
+        string sceneFile = resources.PathOf($"Scenes/{rescue}.json");
+        foreach (var c in Mutations.Of(File.ReadAllBytes(sceneFile), 5202, 300).Where(c => c.Index % 25 == 0))
+        {
+            File.WriteAllBytes(sceneFile, c.Bytes);
+            Boot(c, rescue, mayRefuse: true);
+        }
+        AssertNoFailures("boot");
+    }
+
+    /// <summary>Boots on the scene and plays two seconds; a refused first scene must say which file is to blame.</summary>
+    void Boot(Mutations.Case c, string scene, bool mayRefuse)
+    {
+        try
+        {
+            using var game = new TestGame(scene: scene);
+            game.WriteData(SaveSystem.FileName, "{\"onboardingDone\": true}");
+            using var log = new LogRecorder();
+            if (!game.Boot())
+            {
+                var errors = log.Of(LogLevel.Error).ToList();
+                if (!mayRefuse || errors.Count != 1 || !errors[0].Contains($"Scenes/{scene}.json", StringComparison.Ordinal))
+                    Fail(c, $"{scene} refused: " + string.Join(" | ", errors));
+                return;
+            }
+            game.Step(120);
+            if (game.World.Scenes.Active.Name != scene) Fail(c, $"{game.World.Scenes.Active.Name} is showing, not {scene}");
+            if (log.Of(LogLevel.Error).Any()) Fail(c, "errors: " + string.Join(" | ", log.Of(LogLevel.Error)));
+        }
+        catch (Exception e)
+        {
+            Fail(c, "threw " + e);
+        }
+    }
 }
