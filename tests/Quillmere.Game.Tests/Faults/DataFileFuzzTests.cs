@@ -53,7 +53,28 @@ public sealed class DataFileFuzzTests : IDisposable
         File.WriteAllBytes(Path.Combine(dir, name), bytes);
     }
 
+    static readonly byte[] RealPrefs = Encoding.UTF8.GetBytes("{\n  \"levelsUnlocked\": 7\n}");
+    static readonly byte[] RealConsent = Encoding.UTF8.GetBytes("{ \"personalizedAds\": false }\n");
+
     void Fail(Mutations.Case c, string problem) => failures.Add($"{c}: {problem}");
+
+    /// <summary>Each damaged copy alone in a fresh process's data folder, checked with the log it made.</summary>
+    void EachCase(string name, byte[] real, int seed, Action<Mutations.Case, LogRecorder> check)
+    {
+        foreach (var c in Mutations.Of(real, seed, CasesPerFile))
+        {
+            Fresh(name, c.Bytes);
+            using var log = new LogRecorder();
+            try
+            {
+                check(c, log);
+            }
+            catch (Exception e)
+            {
+                Fail(c, "threw " + e);
+            }
+        }
+    }
 
     void AssertNoFailures(string what) =>
         Assert.True(failures.Count == 0, $"{failures.Count} {what} cases failed:\n" + string.Join("\n", failures.Take(10)));
@@ -62,106 +83,76 @@ public sealed class DataFileFuzzTests : IDisposable
     public void Damaged_save_files_start_fresh_keep_the_broken_file_or_load_and_save_back_whole()
     {
         string fresh = SaveFileFormat.Write(new SaveData());
-        foreach (var c in Mutations.Of(RealSave(), 5101, CasesPerFile))
+        EachCase(SaveSystem.FileName, RealSave(), 5101, (c, log) =>
         {
-            Fresh(SaveSystem.FileName, c.Bytes);
-            using var log = new LogRecorder();
-            try
+            var d = SaveSystem.Data;
+            var warnings = log.Of(LogLevel.Warning).ToList();
+            if (warnings.Count > 0)
             {
-                var d = SaveSystem.Data;
-                var warnings = log.Of(LogLevel.Warning).ToList();
-                if (warnings.Count > 0)
-                {
-                    if (warnings.Count != 1 || !warnings[0].StartsWith(SaveWarning, StringComparison.Ordinal) || warnings[0].Length == SaveWarning.Length)
-                        Fail(c, "warnings: " + string.Join(" | ", warnings));
-                    else if (SaveFileFormat.Write(d) != fresh) Fail(c, "an unreadable file did not give a fresh record");
-                    SaveSystem.Save();
-                    if (!File.Exists(SaveSystem.FilePath) || SaveFileFormat.Write(SaveFileFormat.Read(File.ReadAllText(SaveSystem.FilePath))) != fresh)
-                        Fail(c, "the fresh record was not saved");
-                    string aside = Storage.PathOf(SaveSystem.UnreadableCopyName);
-                    if (!File.Exists(aside) || !File.ReadAllBytes(aside).AsSpan().SequenceEqual(c.Bytes))
-                        Fail(c, "the unreadable file was not kept aside");
-                }
-                else
-                {
-                    // What was read must go back to disk and read back the same: a loaded save is never a dead end.
-                    string loaded = SaveFileFormat.Write(d);
-                    SaveSystem.Save();
-                    if (log.Of(LogLevel.Error).Any()) Fail(c, "the loaded record could not be saved: " + string.Join(" | ", log.Of(LogLevel.Error)));
-                    else if (SaveFileFormat.Write(SaveFileFormat.Read(File.ReadAllText(SaveSystem.FilePath))) != loaded)
-                        Fail(c, "the record saved back does not read back the same");
-                    if (d.stardust < 0 || d.ownedSkins.Count == 0) Fail(c, "the loaded record was not repaired");
-                }
+                if (warnings.Count != 1 || !warnings[0].StartsWith(SaveWarning, StringComparison.Ordinal) || warnings[0].Length == SaveWarning.Length)
+                    Fail(c, "warnings: " + string.Join(" | ", warnings));
+                else if (SaveFileFormat.Write(d) != fresh) Fail(c, "an unreadable file did not give a fresh record");
+                SaveSystem.Save();
+                if (!File.Exists(SaveSystem.FilePath) || SaveFileFormat.Write(SaveFileFormat.Read(File.ReadAllText(SaveSystem.FilePath))) != fresh)
+                    Fail(c, "the fresh record was not saved");
+                string aside = Storage.PathOf(SaveSystem.UnreadableCopyName);
+                if (!File.Exists(aside) || !File.ReadAllBytes(aside).AsSpan().SequenceEqual(c.Bytes))
+                    Fail(c, "the unreadable file was not kept aside");
             }
-            catch (Exception e)
+            else
             {
-                Fail(c, "threw " + e);
+                // What was read must go back to disk and read back the same: a loaded save is never a dead end.
+                string loaded = SaveFileFormat.Write(d);
+                SaveSystem.Save();
+                if (log.Of(LogLevel.Error).Any()) Fail(c, "the loaded record could not be saved: " + string.Join(" | ", log.Of(LogLevel.Error)));
+                else if (SaveFileFormat.Write(SaveFileFormat.Read(File.ReadAllText(SaveSystem.FilePath))) != loaded)
+                    Fail(c, "the record saved back does not read back the same");
+                if (d.stardust < 0 || d.ownedSkins.Count == 0) Fail(c, "the loaded record was not repaired");
             }
-        }
+        });
         AssertNoFailures("save");
     }
 
     [Fact]
     public void Damaged_preferences_fall_back_to_defaults_and_the_broken_file_is_kept_aside()
     {
-        byte[] real = Encoding.UTF8.GetBytes("{\n  \"levelsUnlocked\": 7\n}");
-        foreach (var c in Mutations.Of(real, 5102, CasesPerFile))
+        EachCase(Prefs.FileName, RealPrefs, 5102, (c, log) =>
         {
-            Fresh(Prefs.FileName, c.Bytes);
-            using var log = new LogRecorder();
-            try
-            {
-                int unlocked = Prefs.GetInt("levelsUnlocked", 1);
-                var warnings = log.Of(LogLevel.Warning).ToList();
-                bool unreadable = warnings.Count > 0;
-                if (unreadable && (warnings.Count != 1 || !warnings[0].Contains(Prefs.FileName, StringComparison.Ordinal)))
-                    Fail(c, "warnings: " + string.Join(" | ", warnings));
-                if (unreadable && unlocked != 1) Fail(c, $"an unreadable file gave {unlocked}, not the default");
-                Prefs.SetInt("levelsUnlocked", unlocked + 1);
-                Prefs.Flush();
-                if (log.Of(LogLevel.Error).Any()) Fail(c, "the preferences could not be written: " + string.Join(" | ", log.Of(LogLevel.Error)));
-                string aside = Storage.PathOf(Prefs.UnreadableCopyName);
-                if (unreadable && !(File.Exists(aside) && File.ReadAllBytes(aside).AsSpan().SequenceEqual(c.Bytes)))
-                    Fail(c, "the unreadable file was not kept aside");
-                if (!unreadable && File.Exists(aside)) Fail(c, "a readable file was set aside");
-                Prefs.Reset();
-                if (Prefs.GetInt("levelsUnlocked", -1) != unlocked + 1) Fail(c, "the written preferences do not read back");
-            }
-            catch (Exception e)
-            {
-                Fail(c, "threw " + e);
-            }
-        }
+            int unlocked = Prefs.GetInt("levelsUnlocked", 1);
+            var warnings = log.Of(LogLevel.Warning).ToList();
+            bool unreadable = warnings.Count > 0;
+            if (unreadable && (warnings.Count != 1 || !warnings[0].Contains(Prefs.FileName, StringComparison.Ordinal)))
+                Fail(c, "warnings: " + string.Join(" | ", warnings));
+            if (unreadable && unlocked != 1) Fail(c, $"an unreadable file gave {unlocked}, not the default");
+            Prefs.SetInt("levelsUnlocked", unlocked + 1);
+            Prefs.Flush();
+            if (log.Of(LogLevel.Error).Any()) Fail(c, "the preferences could not be written: " + string.Join(" | ", log.Of(LogLevel.Error)));
+            string aside = Storage.PathOf(Prefs.UnreadableCopyName);
+            if (unreadable && !(File.Exists(aside) && File.ReadAllBytes(aside).AsSpan().SequenceEqual(c.Bytes)))
+                Fail(c, "the unreadable file was not kept aside");
+            if (!unreadable && File.Exists(aside)) Fail(c, "a readable file was set aside");
+            Prefs.Reset();
+            if (Prefs.GetInt("levelsUnlocked", -1) != unlocked + 1) Fail(c, "the written preferences do not read back");
+        });
         AssertNoFailures("preferences");
     }
 
     [Fact]
     public void Damaged_consent_answers_are_asked_again_with_a_warning_naming_the_file()
     {
-        byte[] real = Encoding.UTF8.GetBytes("{ \"personalizedAds\": false }\n");
-        foreach (var c in Mutations.Of(real, 5103, CasesPerFile))
+        EachCase("consent.json", RealConsent, 5103, (c, log) =>
         {
-            Fresh("consent.json", c.Bytes);
-            var world = new World();
-            using var log = new LogRecorder();
-            try
+            AdNetwork.Start(new World(), "test");
+            bool? answer = Consent.PersonalizedAds;
+            var warnings = log.Of(LogLevel.Warning).ToList();
+            if (answer == null)
             {
-                AdNetwork.Start(world, "test");
-                bool? answer = Consent.PersonalizedAds;
-                var warnings = log.Of(LogLevel.Warning).ToList();
-                if (answer == null)
-                {
-                    if (Consent.Status != ConsentStatus.Required) Fail(c, $"no answer but status {Consent.Status}");
-                    if (warnings.Count != 1 || !warnings[0].Contains("consent.json", StringComparison.Ordinal))
-                        Fail(c, "warnings: " + string.Join(" | ", warnings));
-                }
-                else if (warnings.Count > 0) Fail(c, "an answer was read yet warned: " + string.Join(" | ", warnings));
+                if (Consent.Status != ConsentStatus.Required) Fail(c, $"no answer but status {Consent.Status}");
+                if (warnings.Count != 1 || !warnings[0].Contains("consent.json", StringComparison.Ordinal))
+                    Fail(c, "warnings: " + string.Join(" | ", warnings));
             }
-            catch (Exception e)
-            {
-                Fail(c, "threw " + e);
-            }
-        }
+            else if (warnings.Count > 0) Fail(c, "an answer was read yet warned: " + string.Join(" | ", warnings));
+        });
         AssertNoFailures("consent");
     }
 
@@ -171,8 +162,8 @@ public sealed class DataFileFuzzTests : IDisposable
         var files = new (string Name, byte[] Real, int Seed)[]
         {
             (SaveSystem.FileName, RealSave(), 5101),
-            (Prefs.FileName, Encoding.UTF8.GetBytes("{\n  \"levelsUnlocked\": 7\n}"), 5102),
-            ("consent.json", Encoding.UTF8.GetBytes("{ \"personalizedAds\": false }\n"), 5103),
+            (Prefs.FileName, RealPrefs, 5102),
+            ("consent.json", RealConsent, 5103),
         };
         foreach (var (name, real, seed) in files)
             foreach (var c in Mutations.Of(real, seed, CasesPerFile).Where(c => c.Index % 25 == 0))
