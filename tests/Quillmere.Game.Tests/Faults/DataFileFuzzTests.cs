@@ -89,7 +89,8 @@ public sealed class DataFileFuzzTests : IDisposable
             var warnings = log.Of(LogLevel.Warning).ToList();
             if (warnings.Count > 0)
             {
-                if (warnings.Count != 1 || !warnings[0].StartsWith(SaveWarning, StringComparison.Ordinal) || warnings[0].Length == SaveWarning.Length)
+                string named = SaveWarning + SaveSystem.FilePath + ": ";
+                if (warnings.Count != 1 || !warnings[0].StartsWith(named, StringComparison.Ordinal) || warnings[0].Length == named.Length)
                     Fail(c, "warnings: " + string.Join(" | ", warnings));
                 else if (SaveFileFormat.Write(d) != fresh) Fail(c, "an unreadable file did not give a fresh record");
                 SaveSystem.Save();

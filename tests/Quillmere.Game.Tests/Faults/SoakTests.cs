@@ -44,8 +44,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         {
             for (int r = 0; r < rescues.Count; r++)
             {
+                // Hands off for a few seconds first, so what the last level was showing has faded before the count.
                 devices.ReleaseAll();
                 devices.LeftStick = Vector2.Zero;
+                game.Step(180);
                 game.World.Scenes.Load(rescues[r]);
                 game.Step(2);
                 Assert.Equal(rescues[r], game.World.Scenes.Active.Name);
