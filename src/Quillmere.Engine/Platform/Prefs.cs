@@ -9,8 +9,14 @@ namespace Quillmere.Engine;
 public static class Prefs
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>Where a preferences file that could not be read is kept when new preferences replace it.</summary>
+    public const string UnreadableCopyName = "prefs.json.unreadable";
+
     static Dictionary<string, int>? values;
     static bool dirty;
+    // The file on disk failed to load and has not been replaced yet.
+    static bool diskFileUnreadable;
 
     static Dictionary<string, int> Values
     {
@@ -29,9 +35,12 @@ public static class Prefs
                             values[p.Name] = v;
                 }
             }
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+            // InvalidOperationException: a key escaping half a surrogate pair parses, then throws when read out.
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
             {
-                Log.Warning($"Preferences could not be read, using defaults: {e.Message}");
+                values.Clear();
+                diskFileUnreadable = true;
+                Log.Warning($"Preferences file '{Storage.PathOf(FileName)}' could not be read, using defaults: {e.Message}");
             }
             return values;
         }
@@ -57,15 +66,20 @@ public static class Prefs
         try
         {
             var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
-            Storage.WriteAtomic(FileName, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }));
+            string text = JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true });
+            // The unlocked rescues may still be read off a damaged file by hand: keep it rather than write over it.
+            if (diskFileUnreadable && Storage.Exists(FileName))
+                File.Copy(Storage.PathOf(FileName), Storage.PathOf(UnreadableCopyName), overwrite: true);
+            Storage.WriteAtomic(FileName, text);
+            diskFileUnreadable = false;
             dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Failed to write preferences: {e.Message}");
         }
     }
 
     /// <summary>Forgets the in-memory copy so the next read goes to disk (new data folder, tests).</summary>
-    public static void Reset() { values = null; dirty = false; }
+    public static void Reset() { values = null; dirty = false; diskFileUnreadable = false; }
 }

@@ -1,17 +1,26 @@
 namespace Quillmere.Engine;
 
 /// <summary>
-/// The game's own resource files, under a "Resources" folder next to the binaries, named by path without
-/// extension ("GameTheme", "Fonts/PatrickHand-Regular").
+/// The game's own resource files, under a "Resources" folder next to the binaries (or the folder
+/// QUILLMERE_RESOURCES names), named by path without extension ("GameTheme", "Fonts/PatrickHand-Regular").
 /// </summary>
 public static class Resources
 {
+    public const string RootVariable = "QUILLMERE_RESOURCES";
+
     static string? root;
 
     public static string Root
     {
-        get => root ??= Path.Combine(AppContext.BaseDirectory, "Resources");
+        get => root ??= DefaultRoot();
         set => root = Path.GetFullPath(value);
+    }
+
+    // Another folder lets a modder, or a test, run the game on a changed copy of its resources.
+    static string DefaultRoot()
+    {
+        string? env = Environment.GetEnvironmentVariable(RootVariable);
+        return string.IsNullOrWhiteSpace(env) ? Path.Combine(AppContext.BaseDirectory, "Resources") : Path.GetFullPath(env);
     }
 
     /// <summary>Finds the file for a resource path, trying the given extensions in order; null if none exists.</summary>

@@ -39,6 +39,11 @@ internal sealed class SceneReader
     public static SceneDocument ReadScene(string name)
     {
         string file = SceneFiles.SceneFile(name);
+        return Guarded(file, () => ReadSceneFile(name, file));
+    }
+
+    static SceneDocument ReadSceneFile(string name, string file)
+    {
         using var json = Parse(file);
         var reader = new SceneReader(file, false, new List<string>());
         var top = json.RootElement;
@@ -58,6 +63,26 @@ internal sealed class SceneReader
     public static SceneDocument ReadPrefab(string name, List<string> stack)
     {
         string file = SceneFiles.PrefabFile(name);
+        return Guarded(file, () => ReadPrefabFile(name, file, stack));
+    }
+
+    /// <summary>
+    /// A string or key escaping half a surrogate pair parses, then throws when read out: that is a broken file too.
+    /// </summary>
+    static SceneDocument Guarded(string file, Func<SceneDocument> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SceneLoadException(file, null, null, $"unreadable text: {e.Message}", e);
+        }
+    }
+
+    static SceneDocument ReadPrefabFile(string name, string file, List<string> stack)
+    {
         using var json = Parse(file);
         var reader = new SceneReader(file, true, stack);
         string defaultName = name.Contains('/') ? name[(name.LastIndexOf('/') + 1)..] : name;

@@ -51,7 +51,12 @@ public sealed class AdManager : Component
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(action);
         if (isInitialized) action();
-        else pending.Add((owner, action));
+        else
+        {
+            // With ads off or a failed start the SDK may never be ready: the loads of left scenes must not pile up.
+            pending.RemoveAll(p => !p.Owner.IsAlive);
+            pending.Add((owner, action));
+        }
     }
 
     protected override void Awake()

@@ -47,7 +47,8 @@ internal static class GameThemeFile
         {
             ReadInto(theme, paths, text);
         }
-        catch (JsonException e)
+        // InvalidOperationException: a string or key escaping half a surrogate pair parses, then throws when read out.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Warn(resourcePath, e.Message);
             return null;

@@ -82,6 +82,19 @@ internal static class SaveFileFormat
     /// </summary>
     public static SaveData Read(string text)
     {
+        try
+        {
+            return ReadRecord(text);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A string or key escaping half a surrogate pair parses, then throws when read out.
+            throw new JsonException(e.Message, e);
+        }
+    }
+
+    static SaveData ReadRecord(string text)
+    {
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"expected a JSON object, found {root.ValueKind}");

@@ -48,7 +48,8 @@ public static class SaveSystem
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warning("Save file could not be read, starting fresh: " + e.Message);
+            // The path first, so the player knows which file to rescue.
+            Log.Warning("Save file could not be read, starting fresh: " + FilePath + ": " + e.Message);
             diskFileUnreadable = true;
         }
         data ??= new SaveData();

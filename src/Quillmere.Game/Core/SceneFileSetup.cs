@@ -32,6 +32,9 @@ public static class SceneFileSetup
 
     static readonly Dictionary<string, Sprite> authored = new(StringComparer.Ordinal);
 
+    // A new host is a new process as far as the game can tell: pictures are read again.
+    static SceneFileSetup() => EngineServices.Resetting += authored.Clear;
+
     /// <summary>
     /// The sprite a scene path names: a run-time sprite ("Procedural/Star") or an authored picture under
     /// Resources ("Sprites/Rocket", read once; <see cref="MissingPicture"/> when the file is missing or broken);

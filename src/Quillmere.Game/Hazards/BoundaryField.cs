@@ -31,6 +31,9 @@ public sealed class BoundaryField : Component
     public const float RippleSeconds = 0.4f;
     /// <summary>Longest stretch of a side between two of its points.</summary>
     public const float SideStep = 0.25f;
+    // Caps on the points and chevrons of one side, so an absurd arena in a scene file draws coarsely rather
+    // than overflowing or filling memory.
+    const float MaxSideSegments = 4096f;
     const int MaxStars = 90, StarAttempts = 400;
 
     /// <summary>Radius of the rounded corners before capping.</summary>
@@ -207,7 +210,7 @@ public sealed class BoundaryField : Component
     /// </summary>
     public static Vector2[] SidePoints(Vector2 a, Vector2 b)
     {
-        int segments = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / SideStep));
+        int segments = (int)Math.Clamp(MathF.Ceiling(Vector2.Distance(a, b) / SideStep), 1f, MaxSideSegments);
         var pts = new Vector2[segments + 1];
         for (int k = 0; k <= segments; k++) pts[k] = Vector2.Lerp(a, b, (float)k / segments);
         pts[segments] = b;
@@ -268,7 +271,7 @@ public sealed class BoundaryField : Component
         }
     }
 
-    public static int ChevronCount(Vector2 a, Vector2 b) => Math.Max(1, (int)MathF.Floor(Vector2.Distance(a, b) / 2.6f));
+    public static int ChevronCount(Vector2 a, Vector2 b) => (int)Math.Clamp(MathF.Floor(Vector2.Distance(a, b) / 2.6f), 1f, MaxSideSegments);
 
     void BuildOutside()
     {
