@@ -69,7 +69,7 @@ public static class CommandLine
         if (parsed.GetValue(o.Size) is string size)
         {
             if (ParseSize(size, out int w, out int h) is string error) errors.Add(error);
-            else { options.Width = w; options.Height = h; }
+            else { options.Width = w; options.Height = h; options.SizeGiven = true; }
         }
         if (parsed.GetValue(o.Ads) is string ads)
         {

@@ -20,6 +20,7 @@ public sealed class RaylibHost : GameHost
     readonly ScreenAwake screenAwake = new();
     readonly RaylibAudioOutput audio = new();
     RaylibRenderer? renderer;
+    WindowKeeper? keeper;
     int appliedFps = -1;
     bool windowOpen;
 
@@ -37,14 +38,28 @@ public sealed class RaylibHost : GameHost
         if (DisplayProbe.WhyNoDisplay() is string why) return why;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
+        var remembered = WindowMemory.Read();
+        var start = WindowMemory.Choose(Options, Options.SizeGiven, remembered);
+        Raylib.InitWindow(start.Width, start.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
             return $"no display: could not open a window (is the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} reachable?); {DisplayProbe.NoDisplayHint}";
         windowOpen = true;
         // Escape is the game's back key, never "close the program".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
-        if (Options.Fullscreen) ToggleFullscreen();
+        if (remembered != null && !Options.SizeGiven)
+        {
+            // The monitor may be smaller than the one the size was kept on.
+            int monitor = Raylib.GetCurrentMonitor();
+            var (w, h) = WindowMemory.Fit(start.Width, start.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (w != start.Width || h != start.Height)
+            {
+                Raylib.SetWindowSize(w, h);
+                start = start with { Width = w, Height = h };
+            }
+        }
+        keeper = new WindowKeeper(start, remembered);
+        if (start.Fullscreen) ToggleFullscreen();
         renderer = new RaylibRenderer();
         World.Input.Devices = new RaylibInputDevices();
         audio.Open(World);
@@ -62,6 +77,8 @@ public sealed class RaylibHost : GameHost
         {
             ApplyFrameRate();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (keeper!.Update(CurrentWindow(), FrameClock.Clamp(clock.Elapsed.TotalSeconds - last)) is WindowState changed)
+                WindowMemory.Write(changed);
             if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
             {
                 App.NotifyPaused(focus.Paused);
@@ -95,6 +112,17 @@ public sealed class RaylibHost : GameHost
     // Borderless full screen at the desktop's resolution: no mode switch, and alt-tab stays friendly.
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The state worth keeping: in full screen the window size is the monitor's, so the windowed size stays.</summary>
+    WindowState CurrentWindow()
+    {
+        var kept = keeper!.Current;
+        return IsFullscreen
+            ? kept with { Fullscreen = true }
+            : new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
     public override void Dispose()
     {
         base.Dispose();
@@ -102,6 +130,11 @@ public sealed class RaylibHost : GameHost
         audio.Dispose();
         renderer?.Dispose();
         renderer = null;
+        if (windowOpen && keeper != null)
+        {
+            keeper.Update(CurrentWindow(), 0f);
+            if (keeper.AtExit() is WindowState last) WindowMemory.Write(last);
+        }
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }
