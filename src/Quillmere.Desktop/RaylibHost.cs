@@ -30,6 +30,9 @@ public sealed class RaylibHost : GameHost
     public RaylibRenderer? Renderer => renderer;
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Frame times of this run, kept when QUILLMERE_FRAME_STATS is set.</summary>
+    public FrameStats? Stats { get; } = FrameStats.FromEnvironment();
+
     public RaylibHost(HostOptions options) : base(options) { }
 
     /// <summary>Opens the window; null on success, else why it could not.</summary>
@@ -72,7 +75,7 @@ public sealed class RaylibHost : GameHost
     {
         if (renderer == null) throw new InvalidOperationException("OpenWindow first.");
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, lastEnd = 0;
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && (Options.Frames is not int max || FramesDrawn < max))
         {
             ApplyFrameRate();
@@ -95,8 +98,15 @@ public sealed class RaylibHost : GameHost
             drawList.ScreenHeight = Raylib.GetRenderHeight();
             World.Rendering.Collect(drawList);
             Overlay?.Invoke(drawList);
+            double worked = clock.Elapsed.TotalSeconds - now;
             renderer.Render(drawList);
             FramesDrawn++;
+            if (Stats != null)
+            {
+                double end = clock.Elapsed.TotalSeconds;
+                Stats.Add(end, end - lastEnd, worked);
+                lastEnd = end;
+            }
             if (FramesDrawn == 1) StartupTimer.Report("first frame drawn");
         }
     }
