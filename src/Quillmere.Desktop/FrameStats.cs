@@ -15,8 +15,17 @@ public sealed class FrameStats
     readonly List<double> work = new(60 * 60 * 10);
     double measuredSeconds;
 
-    public static FrameStats? FromEnvironment() =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable)) ? null : new FrameStats();
+    /// <summary>"uncapped" also lifts the frame-rate limit, to see how fast the machine could draw.</summary>
+    public const string UncappedValue = "uncapped";
+
+    public static FrameStats? FromEnvironment()
+    {
+        string? value = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (string.IsNullOrEmpty(value)) return null;
+        return new FrameStats { Uncapped = value == UncappedValue };
+    }
+
+    public bool Uncapped { get; private init; }
 
     public int Count => frames.Count;
 

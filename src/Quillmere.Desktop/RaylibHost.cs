@@ -113,7 +113,7 @@ public sealed class RaylibHost : GameHost
 
     void ApplyFrameRate()
     {
-        int fps = FrameClock.TargetFps(App.TargetFrameRate);
+        int fps = Stats is { Uncapped: true } ? 0 : FrameClock.TargetFps(App.TargetFrameRate); // 0: no limit
         if (fps == appliedFps) return;
         Raylib.SetTargetFPS(fps);
         appliedFps = fps;
