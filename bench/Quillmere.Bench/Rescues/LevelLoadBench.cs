@@ -41,6 +41,28 @@ public class LevelLoadBench
         return list.VertexCount;
     }
 
+    /// <summary>Loads each scene over and over, saying what stays on the heap after every hundred loads.</summary>
+    public static void Look()
+    {
+        foreach (var scene in Scenes())
+        {
+            var b = new LevelLoadBench { Scene = scene };
+            b.Setup();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (int round = 1; round <= 4; round++)
+            {
+                clock.Restart();
+                for (int i = 0; i < 100; i++) b.LoadToFirstFrame();
+                double ms = clock.Elapsed.TotalMilliseconds / 100;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                Console.WriteLine($"{scene}: {round * 100} loads, {ms:0.00} ms a load, {GC.GetTotalMemory(false) / 1e6:0.0} MB live");
+            }
+            b.Cleanup();
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
