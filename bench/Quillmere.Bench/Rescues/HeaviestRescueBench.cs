@@ -42,6 +42,7 @@ public class HeaviestRescueBench
         // Warm up: the first sighting, the first volley, the first hits and their effects all happen once.
         Play(900);
         Console.WriteLine($"// after warm-up: {pilot.Describe()}");
+        if (!pilot.InPlay) throw new InvalidOperationException($"{heaviest.Scene} is not in play after the warm-up: {pilot.Describe()}");
     }
 
     void Play(int frames)
@@ -135,6 +136,9 @@ public sealed class OrbitPilot
         var target = Watcher.All.MinBy(w => Vector2.DistanceSquared(w.Transform.Position2, start))!;
         // Leaving through the portal would end the level; keep it well out of the way.
         if (SceneObject.FindObjectOfType<Portal>() is { } portal) portal.Transform.Position = new Vector3(1000f, 1000f, 0f);
+        // A rescue that opens on a tutorial card waits frozen under it; put it away and fly.
+        foreach (var card in SceneObject.FindObjectsOfType<Tutorial>()) card.closetutorial();
+        if (GameManager.isPaused) manager.resumeGame();
         return new OrbitPilot(devices, target, manager, rocket);
     }
 
@@ -149,6 +153,9 @@ public sealed class OrbitPilot
         var stick = tangent + radial * Math.Clamp((Radius - d) * 0.8f, -1f, 1f);
         devices.LeftStick = stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
     }
+
+    /// <summary>Flying, not paused, over or finished: the frames measured are frames of play.</summary>
+    public bool InPlay => !GameManager.isPaused && !manager.isGameOver && !manager.LevelComplete && Watcher.All.Exists(w => w.IsHunting);
 
     public string Describe()
     {
