@@ -42,7 +42,7 @@ public sealed class RaylibHost : GameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var remembered = WindowMemory.Read();
-        var start = WindowMemory.Choose(Options, Options.SizeGiven, remembered);
+        var start = WindowMemory.Choose(Options, remembered);
         Raylib.InitWindow(start.Width, start.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
             return $"no display: could not open a window (is the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} reachable?); {DisplayProbe.NoDisplayHint}";
@@ -128,6 +128,7 @@ public sealed class RaylibHost : GameHost
     WindowState CurrentWindow()
     {
         var kept = keeper!.Current;
+        if (Raylib.IsWindowMinimized()) return kept; // a minimised window's size says nothing
         return IsFullscreen
             ? kept with { Fullscreen = true }
             : new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);

@@ -60,10 +60,10 @@ public static class WindowMemory
     /// windowed state; a remembered size is kept within the sane minimum (the monitor is checked once the
     /// window is open, see <see cref="Fit"/>).
     /// </summary>
-    public static WindowState Choose(HostOptions options, bool sizeGiven, WindowState? remembered)
+    public static WindowState Choose(HostOptions options, WindowState? remembered)
     {
         if (remembered is not WindowState r) return new WindowState(options.Width, options.Height, options.Fullscreen);
-        var size = sizeGiven ? (options.Width, options.Height) : (Math.Max(r.Width, CommandLine.MinWindowSide), Math.Max(r.Height, CommandLine.MinWindowSide));
+        var size = options.SizeGiven ? (options.Width, options.Height) : (Math.Max(r.Width, CommandLine.MinWindowSide), Math.Max(r.Height, CommandLine.MinWindowSide));
         return new WindowState(size.Item1, size.Item2, options.Fullscreen || r.Fullscreen);
     }
 

@@ -64,7 +64,7 @@ public class WindowMemoryTests
             var wh = parts[0].Split('x');
             remembered = new WindowState(int.Parse(wh[0]), int.Parse(wh[1]), parts.Length > 1);
         }
-        Assert.Equal(new WindowState(width, height, full), WindowMemory.Choose(options, sizeGiven, remembered));
+        Assert.Equal(new WindowState(width, height, full), WindowMemory.Choose(options, remembered));
     }
 
     [Theory]
