@@ -27,7 +27,7 @@ public static class CommandLine
         {
             var output = new StringWriter(CultureInfo.InvariantCulture);
             parsed.Invoke(new InvocationConfiguration { Output = output, Error = output, EnableDefaultExceptionHandler = false });
-            return CommandLineResult.Help(output.ToString());
+            return CommandLineResult.Help(output + HelpEpilog.Text);
         }
 
         var errors = new List<string>();
@@ -70,7 +70,7 @@ public static class CommandLine
         if (parsed.GetValue(o.Size) is string size)
         {
             if (ParseSize(size, out int w, out int h) is string error) errors.Add(error);
-            else { options.Width = w; options.Height = h; }
+            else { options.Width = w; options.Height = h; options.SizeGiven = true; }
         }
         if (parsed.GetValue(o.Ads) is string ads)
         {
@@ -168,7 +168,7 @@ public static class CommandLine
         public readonly Option<string> Frames = Text("--frames", "N", "Quit after N frames");
         public readonly Option<string> Screenshot = Text("--screenshot", "FILE.png", "Write the last drawn frame to a PNG file");
         public readonly Option<string> Seed = Text("--seed", "N", "Seed the shared random generator for a repeatable run");
-        public readonly Option<string> Size = Text("--size", "WxH", "Window size in pixels (default 540x960)");
+        public readonly Option<string> Size = Text("--size", "WxH", "Window size in pixels (default 540x960, or the size kept from the last run)");
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         public readonly Option<string> Ads = Text("--ads", "MODE", "Ad stand-in mode: test, off, no-fill, fail-init or slow (default test)");
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the pilot in code fly every rescue (watch it; it moves on to the next after the results)" };

@@ -51,6 +51,7 @@ public static class GameRunner
         BoardPilot(options, host.World);
         if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
         host.Run();
+        if (host.Stats != null) Console.WriteLine(host.Stats.Summary());
 
         if (options.ScreenshotPath is string shot)
         {

@@ -20,6 +20,7 @@ public sealed class RaylibHost : GameHost
     readonly ScreenAwake screenAwake = new();
     readonly RaylibAudioOutput audio = new();
     RaylibRenderer? renderer;
+    WindowKeeper? keeper;
     int appliedFps = -1;
     bool windowOpen;
 
@@ -29,6 +30,9 @@ public sealed class RaylibHost : GameHost
     public RaylibRenderer? Renderer => renderer;
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Frame times of this run, kept when QUILLMERE_FRAME_STATS is set.</summary>
+    public FrameStats? Stats { get; } = FrameStats.FromEnvironment();
+
     public RaylibHost(HostOptions options) : base(options) { }
 
     /// <summary>Opens the window; null on success, else why it could not.</summary>
@@ -37,14 +41,28 @@ public sealed class RaylibHost : GameHost
         if (DisplayProbe.WhyNoDisplay() is string why) return why;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
+        var remembered = WindowMemory.Read();
+        var start = WindowMemory.Choose(Options, remembered);
+        Raylib.InitWindow(start.Width, start.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
             return $"no display: could not open a window (is the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} reachable?); {DisplayProbe.NoDisplayHint}";
         windowOpen = true;
         // Escape is the game's back key, never "close the program".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
-        if (Options.Fullscreen) ToggleFullscreen();
+        if (remembered != null && !Options.SizeGiven)
+        {
+            // The monitor may be smaller than the one the size was kept on.
+            int monitor = Raylib.GetCurrentMonitor();
+            var (w, h) = WindowMemory.Fit(start.Width, start.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (w != start.Width || h != start.Height)
+            {
+                Raylib.SetWindowSize(w, h);
+                start = start with { Width = w, Height = h };
+            }
+        }
+        keeper = new WindowKeeper(start, remembered);
+        if (start.Fullscreen) ToggleFullscreen();
         renderer = new RaylibRenderer();
         World.Input.Devices = new RaylibInputDevices();
         audio.Open(World);
@@ -57,11 +75,13 @@ public sealed class RaylibHost : GameHost
     {
         if (renderer == null) throw new InvalidOperationException("OpenWindow first.");
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, lastEnd = 0;
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && (Options.Frames is not int max || FramesDrawn < max))
         {
             ApplyFrameRate();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (keeper!.Update(CurrentWindow(), FrameClock.Clamp(clock.Elapsed.TotalSeconds - last)) is WindowState changed)
+                WindowMemory.Write(changed);
             if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
             {
                 App.NotifyPaused(focus.Paused);
@@ -78,15 +98,22 @@ public sealed class RaylibHost : GameHost
             drawList.ScreenHeight = Raylib.GetRenderHeight();
             World.Rendering.Collect(drawList);
             Overlay?.Invoke(drawList);
+            double worked = clock.Elapsed.TotalSeconds - now;
             renderer.Render(drawList);
             FramesDrawn++;
+            if (Stats != null)
+            {
+                double end = clock.Elapsed.TotalSeconds;
+                Stats.Add(end, end - lastEnd, worked);
+                lastEnd = end;
+            }
             if (FramesDrawn == 1) StartupTimer.Report("first frame drawn");
         }
     }
 
     void ApplyFrameRate()
     {
-        int fps = FrameClock.TargetFps(App.TargetFrameRate);
+        int fps = Stats is { Uncapped: true } ? 0 : FrameClock.TargetFps(App.TargetFrameRate); // 0: no limit
         if (fps == appliedFps) return;
         Raylib.SetTargetFPS(fps);
         appliedFps = fps;
@@ -95,6 +122,18 @@ public sealed class RaylibHost : GameHost
     // Borderless full screen at the desktop's resolution: no mode switch, and alt-tab stays friendly.
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The state worth keeping: in full screen the window size is the monitor's, so the windowed size stays.</summary>
+    WindowState CurrentWindow()
+    {
+        var kept = keeper!.Current;
+        if (Raylib.IsWindowMinimized()) return kept; // a minimised window's size says nothing
+        return IsFullscreen
+            ? kept with { Fullscreen = true }
+            : new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
     public override void Dispose()
     {
         base.Dispose();
@@ -102,6 +141,11 @@ public sealed class RaylibHost : GameHost
         audio.Dispose();
         renderer?.Dispose();
         renderer = null;
+        if (windowOpen && keeper != null)
+        {
+            keeper.Update(CurrentWindow(), 0f);
+            if (keeper.AtExit() is WindowState last) WindowMemory.Write(last);
+        }
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }

@@ -13,6 +13,8 @@ public sealed class HostOptions
     public int? Seed { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>True when the size was asked for (--size), so it wins over the window size kept from the last run.</summary>
+    public bool SizeGiven { get; set; }
     public bool Fullscreen { get; set; }
     public string Ads { get; set; } = "test";
     /// <summary>The game flies every level itself (the desktop's --autopilot).</summary>

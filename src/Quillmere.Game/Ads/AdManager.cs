@@ -50,13 +50,15 @@ public sealed class AdManager : Component
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(action);
-        if (isInitialized) action();
-        else
+        if (isInitialized)
         {
-            // With ads off or a failed start the SDK may never be ready: the loads of left scenes must not pile up.
-            pending.RemoveAll(p => !p.Owner.IsAlive);
-            pending.Add((owner, action));
+            action();
+            return;
         }
+        // Loads of scenes already left would never run, and would keep those scenes alive until the SDK is
+        // ready (with ads off, for ever): every level played would stay in memory.
+        pending.RemoveAll(static p => p.Owner == null || !p.Owner.IsAlive);
+        pending.Add((owner, action));
     }
 
     protected override void Awake()

@@ -114,6 +114,18 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void Replaying_a_level_before_the_sdk_is_ready_keeps_only_the_current_levels_loads()
+    {
+        using var ads = new AdLevel("off", consent: null);
+        for (int i = 0; i < 3; i++)
+        {
+            ads.Run.Gm.resetLvl();
+            ads.RunSeconds(0.2f);
+        }
+        Assert.Equal(2, AdManager.PendingCount);
+    }
+
+    [Fact]
     public void A_slow_start_holds_the_loads_for_five_seconds()
     {
         using var ads = new AdLevel("slow");

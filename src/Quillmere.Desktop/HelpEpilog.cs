@@ -1,0 +1,27 @@
+namespace Quillmere.Desktop;
+
+/// <summary>What --help prints after the options: the controls, the environment variables and the data files.</summary>
+public static class HelpEpilog
+{
+    public const string Text = """
+        Controls:
+          fly            arrow keys, the left stick, or drag the on-screen joystick
+          dash           Space or D, the gamepad's south button (A / cross) or d-pad up, or the DASH button
+          ping           P, or the ping button
+          cloak          C, or the cloak button
+          back / pause   Escape
+          full screen    F11
+          menus, pages   click the buttons (the mouse stands in for touch)
+          The keyboard flies with the arrows, not WASD: D, P and C are the tools.
+
+        Environment:
+          QUILLMERE_DATA_DIR      the data folder when --data-dir is not given
+          QUILLMERE_STARTUP_LOG   set to 1 to log the time from process start to the first drawn frame
+          QUILLMERE_FRAME_STATS   set to 1 to print frames drawn, mean and 95th-percentile frame time and fps at
+                                  exit (the first second left out); "uncapped" also lifts the 60 fps limit
+
+        The data folder holds save.json, prefs.json, consent.json and window.json (the window's size and
+        full-screen state, restored at the next start unless --size or --fullscreen is given).
+
+        """;
+}
