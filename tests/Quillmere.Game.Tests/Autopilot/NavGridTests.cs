@@ -96,7 +96,7 @@ public class NavGridTests
     [Fact]
     public void The_scene_grid_blocks_crates_and_rocks_grown_by_the_rocket_and_leaves_open_ground()
     {
-        using var game = new TestGame(scene: "Level 01", ads: "off");
+        using var game = new TestGame(scene: "Test Rescue 1", ads: "off");
         game.WriteData("save.json", "{\"onboardingDone\": true}");
         Assert.True(game.Boot());
         game.Step(3);

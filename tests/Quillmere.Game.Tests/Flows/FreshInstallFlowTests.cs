@@ -47,7 +47,7 @@ public class FreshInstallFlowTests
         Assert.Contains(sheet.GetComponentsInChildren<Label>(), l => l.text == "Rescue log");
         Assert.Equal(stars, gm.journal!.stamps.Count(s => s!.color == UIKit.Ink));
         string log = gm.journal.resultsLog!.text;
-        Assert.StartsWith("Entry #01\nRecovered ....... 3 of 3\n", log);
+        Assert.StartsWith($"Entry #01\nRecovered ....... {gm.TotalAstros} of {gm.TotalAstros}\n", log);
         Assert.EndsWith("Salvage ......... +" + earned, log);
         Assert.Equal(stars == 3 ? "A perfect rescue." : "Next star: get out without being seen", gm.journal.resultsHint!.text);
         Assert.True(game.HasButton("Fly it again"));

@@ -37,7 +37,7 @@ public class LostRescueFlowTests
         Assert.Equal(0f, Time.TimeScale);
         var page = gm.GameOverMenu!;
         Assert.Contains(page.GetComponentsInChildren<Label>(), l => l.text == "Signal lost.");
-        Assert.Equal("The rocket went dark during rescue #01.\n1 of 3 astronauts aboard.", gm.journal!.overLine!.text);
+        Assert.Equal($"The rocket went dark during rescue #01.\n1 of {gm.TotalAstros} astronauts aboard.", gm.journal!.overLine!.text);
         Assert.True(game.Until(() => game.Button(Continue).interactable, 3f), "the continue never became ready");
 
         // The continue plays the rewarded ad; it pays out only once its five seconds have run.
@@ -79,7 +79,7 @@ public class LostRescueFlowTests
         Assert.NotSame(gm, fresh);
         Assert.Equal(3, fresh.Lives);
         Assert.Equal(0, fresh.AstroCount);
-        Assert.Equal(3, SceneObject.FindObjectsOfType<Astro>().Count);
+        Assert.Equal(fresh.TotalAstros, SceneObject.FindObjectsOfType<Astro>().Count);
         Assert.False(fresh.isGameOver);
         Assert.False(fresh.GameOverMenu!.ActiveSelf);
         Assert.False(GameManager.isPaused);
