@@ -37,12 +37,17 @@ public static class GameRunner
     static int RunWindowed(HostOptions options)
     {
         using var host = new RaylibHost(options);
+        // The fonts' glyphs are drawn on other cores while the window and its GL context open; nothing else
+        // touches the ink fonts until the game boots, which waits for them.
+        var fonts = Task.Run(Quillmere.Game.Presentation.InkStyle.PrewarmFonts);
         if (host.OpenWindow() is string why)
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {why}");
             return ExitCodes.Failure;
         }
         StartupTimer.Report("window open");
+        fonts.Wait();
+        StartupTimer.Report("fonts drawn");
         if (options.Scene == TestPattern.SceneName)
         {
             TestPattern.Register(host.World);
@@ -50,6 +55,7 @@ public static class GameRunner
         }
         BoardPilot(options, host.World);
         if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
+        StartupTimer.Report("first scene loaded");
         host.Run();
         if (host.Stats != null) Console.WriteLine(host.Stats.Summary());
 

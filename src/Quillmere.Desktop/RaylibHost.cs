@@ -94,11 +94,13 @@ public sealed class RaylibHost : GameHost
             screenAwake.Tick(App.KeepScreenAwake, dt);
 
             World.Frame(dt);
+            if (FramesDrawn == 0) StartupTimer.Report("first frame updated");
             drawList.ScreenWidth = Raylib.GetRenderWidth();
             drawList.ScreenHeight = Raylib.GetRenderHeight();
             World.Rendering.Collect(drawList);
             Overlay?.Invoke(drawList);
             double worked = clock.Elapsed.TotalSeconds - now;
+            if (FramesDrawn == 0) StartupTimer.Report("first draw list built");
             renderer.Render(drawList);
             FramesDrawn++;
             if (Stats != null)

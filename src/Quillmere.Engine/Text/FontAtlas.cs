@@ -87,14 +87,48 @@ public sealed class FontAtlas
         return glyph;
     }
 
-    /// <summary>Draws the glyphs of a string ahead of time; returns how many were new.</summary>
+    /// <summary>
+    /// Draws the glyphs of a string ahead of time; returns how many were new. The distance fields, the
+    /// costly part, are made on all cores; placing them in the pages stays on the calling thread.
+    /// </summary>
     public int Prewarm(string characters)
     {
         int before = glyphs.Count;
+        var todo = new List<(int Codepoint, int Index)>();
+        var indices = new HashSet<int>();
+        foreach (var rune in characters.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (glyphs.ContainsKey(cp)) continue;
+            int index = Font.FindGlyph(cp);
+            if (index != 0 && !byIndex.ContainsKey(index) && indices.Add(index)) todo.Add((cp, index));
+        }
+        var fields = new Field?[todo.Count];
+        float size = Settings.SamplingPointSize * SdfGenerator.Supersample;
+        int padding = Settings.Padding;
+        Parallel.For(0, todo.Count, () => new SdfGenerator(), (i, _, gen) =>
+        {
+            // A glyph that cannot be drawn is left to GetGlyph below, which reports it.
+            try
+            {
+                if (Font.Rasterize(todo[i].Index, size) is GlyphRaster raster)
+                    fields[i] = new Field(gen.Generate(raster, padding, out int w, out int h, out int x0, out int y0), w, h, x0, y0);
+            }
+            catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException or OverflowException) { }
+            return gen;
+        }, _ => { });
+        for (int i = 0; i < todo.Count; i++)
+        {
+            if (fields[i] is not Field f) continue;
+            var (cp, index) = todo[i];
+            if (Store(cp, index, f, Font.GlyphAdvance(index)) is AtlasGlyph made) glyphs[cp] = byIndex[index] = made;
+        }
         foreach (var rune in characters.EnumerateRunes())
             if (Font.HasGlyph(rune.Value) || IsBlank(rune.Value)) GetGlyph(rune.Value);
         return glyphs.Count - before;
     }
+
+    readonly record struct Field(byte[] Pixels, int Width, int Height, int X0, int Y0);
 
     /// <summary>Pre-warms printable Latin-1 and <see cref="GamePunctuation"/> (only what the font has).</summary>
     public int PrewarmLatin1() => Prewarm(Latin1Printable());
@@ -157,6 +191,12 @@ public sealed class FontAtlas
     AtlasGlyph? Place(int codepoint, int index, GlyphRaster raster, float advance)
     {
         byte[] field = generator.Generate(raster, Settings.Padding, out int w, out int h, out int x0, out int y0);
+        return Store(codepoint, index, new Field(field, w, h, x0, y0), advance);
+    }
+
+    AtlasGlyph? Store(int codepoint, int index, Field f, float advance)
+    {
+        var (field, w, h, x0, y0) = (f.Pixels, f.Width, f.Height, f.X0, f.Y0);
         if (!TryReserve(w, h, out int page, out int px, out int py)) return null;
 
         var tex = pages[page];

@@ -60,6 +60,19 @@ public static partial class InkStyle
         return m;
     }
 
+    /// <summary>
+    /// Draws both fonts' printable ASCII and the game's punctuation up front, on every core: the window calls
+    /// it before its first frame, which would otherwise draw each new glyph one by one.
+    /// </summary>
+    public static void PrewarmFonts()
+    {
+        var sb = new System.Text.StringBuilder(110);
+        for (char c = ' '; c <= '~'; c++) sb.Append(c);
+        string common = sb.Append(FontAtlas.GamePunctuation).ToString();
+        Hand.Prewarm(common);
+        Type.Prewarm(common);
+    }
+
     /// <summary>A distance-field atlas of a font among the game's resources; the default font, with a warning, if it will not load.</summary>
     public static FontAtlas LoadFont(string path)
     {

@@ -94,6 +94,14 @@ public class FontAtlasTests
         foreach (char c in "Aé…·—“”’ ") Assert.True(atlas.Contains(c), $"'{c}' missing");
         Assert.False(atlas.Contains('\u2605'));
         Assert.Equal(0, atlas.PrewarmLatin1());
+
+        // Drawn on many threads, placed in order: the same pages as drawing each glyph on first use.
+        var lazy = new FontAtlas(TestFonts.Load(font), TestFonts.Small(page: 512));
+        foreach (char c in "Quillmere, a rescue!") lazy.GetGlyph(c);
+        var warm = new FontAtlas(TestFonts.Load(font), TestFonts.Small(page: 512));
+        warm.Prewarm("Quillmere, a rescue!");
+        foreach (char c in "Quillmere, a rescue!") Assert.Equal(lazy.GetGlyph(c), warm.GetGlyph(c));
+        Assert.Equal(lazy.GetPage(0).Pixels, warm.GetPage(0).Pixels);
     }
 
     [Fact]
