@@ -99,10 +99,10 @@ public sealed class Autopilot : Component
         LevelMap.AddWatcherCost(grid);
         grid.SaveCost();
         rocks = LevelMap.DriftingRocks();
-        LevelMap.StampRocks(grid, rocks, true);
         tools = gm!.GetComponent<Abilities>();
         fog = gm.GetComponent<FogOfWar>();
         portal = SceneObject.FindObjectOfType<Portal>();
+        StampObstacles(true);
 
         astros.Clear();
         SceneObject.FindObjectsOfType(false, astros);
@@ -132,14 +132,14 @@ public sealed class Autopilot : Component
             // Keep off the sentries' bodies, and well away from any that hunts.
             g.AddCostCircle(w.Transform.Position2, w.IsHunting ? 3.5f : 1.6f, w.IsHunting ? 20f : 12f);
         }
-        LevelMap.StampRocks(g, rocks, rocksSwept);
+        StampObstacles(rocksSwept);
         Vector2 to = goal!.Transform.Position2;
         bool found = g.FindPath(from, to, path);
         bool loose = !rocksSwept;
         if (!found && rocksSwept)
         {
             // A swinging rock closes the way over its whole swing; plan past where it is now and look again soon.
-            LevelMap.StampRocks(g, rocks, false);
+            StampObstacles(false);
             found = g.FindPath(from, to, path);
             loose = true;
         }
@@ -152,6 +152,36 @@ public sealed class Autopilot : Component
         planAt = Time.Now + (found && !loose ? PlanEvery : 0.5f);
         huntedAtPlan = hunted;
         rocksSwept = true;
+    }
+
+    /// <summary>How far beyond the portal's trigger and the hull the pilot keeps while astronauts are still out.</summary>
+    public const float PortalBerth = 0.4f;
+
+    /// <summary>
+    /// The drifting rocks, and the portal while it is not the goal: it takes the rocket at any time, so a path
+    /// across it would end the rescue with astronauts left behind.
+    /// </summary>
+    void StampObstacles(bool swept)
+    {
+        var g = grid!;
+        LevelMap.StampRocks(g, rocks, swept);
+        if (portal == null || !portal.IsAlive || goal == portal) return;
+        float keepOut = PortalReach() + rocketRadius + PortalBerth;
+        Vector2 at = portal.Transform.Position2;
+        g.BlockRock(at, at, MathF.Max(0f, keepOut - g.Clearance));
+    }
+
+    /// <summary>The portal's trigger radius at its largest: it swells and beats as rescues come in.</summary>
+    float PortalReach()
+    {
+        var trigger = portal!.GetComponent<Collider>();
+        if (trigger == null) return 1f;
+        var ext = trigger.Bounds.Extents;
+        float now = MathF.Max(ext.X, ext.Y);
+        var scale = portal.Transform.LocalScale;
+        float factor = portal.baseScale.X > 1e-4f ? MathF.Abs(scale.X / portal.baseScale.X) : 1f;
+        // Largest beat: full size and a 12 % wobble.
+        return now / MathF.Max(factor, 0.1f) * 1.05f * 1.12f;
     }
 
     // ------------------------------------------------------------------ flying
