@@ -54,6 +54,8 @@ public sealed class Autopilot : Component
     float planAt, waitFor, resultsFor, rocketRadius = 0.45f;
     float stuckCheckAt, stuckBest;
     bool huntedAtPlan, fled;
+    Watcher? fledFrom;
+    float holdLeft;
     float goalSince;
 
     /// <summary>After this long on one goal the pilot stops hiding and just goes: a rescue matters more than a star.</summary>
@@ -195,7 +197,7 @@ public sealed class Autopilot : Component
         bool hunted = AnyHunting();
         if (next != goal || now >= planAt || hunted != huntedAtPlan)
         {
-            if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; goalSince = now; waitFor = 0f; }
+            if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; goalSince = now; waitFor = 0f; holdLeft = MaxHold; }
             goal = next;
             Plan(pos, hunted);
         }
@@ -209,6 +211,12 @@ public sealed class Autopilot : Component
             return;
         }
         if (fled) { fled = false; planAt = now; }
+        if (Calming(now, pos))
+        {
+            Activity = "hiding";
+            Steer(-rocket.Velocity / MathF.Max(rocket.MoveSpeed, 0.01f));
+            return;
+        }
 
         // Follow the path: skip corners already behind or in plain sight.
         while (pathIndex < path.Count - 1
@@ -233,6 +241,29 @@ public sealed class Autopilot : Component
     }
 
     bool Stealthy(float now) => now - goalSince < PatienceSeconds;
+
+    /// <summary>How long, in all, the pilot holds out of sight on the way to one goal.</summary>
+    public const float MaxHold = 8f;
+
+    /// <summary>
+    /// Just out of a cone that was filling: stay out until that sentry's gauge has drained, while the way on
+    /// runs back into its sight. Stepping straight back in fills the gauge again before it has emptied, and a
+    /// few such steps end in a hunt. The hold has a budget per goal, so a sentry that never looks away cannot
+    /// keep the rocket waiting.
+    /// </summary>
+    bool Calming(float now, Vector2 pos)
+    {
+        var w = fledFrom;
+        if (w == null) return false;
+        if (!w.IsAlive || holdLeft <= 0f || !Stealthy(now) || AnyHunting()
+            || w.Current != Watcher.State.Suspicious || !Ahead(pos, 0f))
+        {
+            fledFrom = null;
+            return false;
+        }
+        holdLeft -= Time.DeltaTime;
+        return true;
+    }
 
     /// <summary>Path length left to the goal.</summary>
     float Remaining(Vector2 pos)
@@ -267,6 +298,7 @@ public sealed class Autopilot : Component
     void Flee(Ghost rocket, Vector2 pos, Watcher w, float fillIn)
     {
         fled = true;
+        fledFrom = w;
         Activity = "hiding";
         Vector2 from = w.Transform.Position2;
         Vector2 away = pos - from;
