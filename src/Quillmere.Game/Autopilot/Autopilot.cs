@@ -312,6 +312,8 @@ public sealed class Autopilot : Component
             if (!Room(pos, d, 2f)) continue;
             float score = Vector2.Dot(d, away);
             if (!LevelGeometry.HasLineOfSight(from, pos + d * 2f)) score += 1.5f;
+            // Out of one cone and into the next is no escape.
+            if (Watched(pos + d * 2f, 0.4f, w)) score -= 2f;
             if (score > bestScore) { bestScore = score; best = d; }
         }
         if (fillIn < 0.7f && rocket.DashReady01 >= 1f && !rocket.IsDashing && !dodgeDown && Room(pos, best, 3.5f))
@@ -533,12 +535,12 @@ public sealed class Autopilot : Component
         return false;
     }
 
-    /// <summary>Whether a calm sentry would see a rocket at <paramref name="p"/> in <paramref name="ahead"/> seconds.</summary>
-    static bool Watched(Vector2 p, float ahead)
+    /// <summary>Whether a calm sentry (other than <paramref name="skip"/>) would see a rocket at <paramref name="p"/> in <paramref name="ahead"/> seconds.</summary>
+    static bool Watched(Vector2 p, float ahead, Watcher? skip = null)
     {
         foreach (var w in Watcher.All)
         {
-            if (!w.IsAlive) continue;
+            if (!w.IsAlive || w == skip) continue;
             if (Vector2.Distance(w.Transform.Position2, p) > w.coneLength * 1.3f + 1.5f) continue;
             float heading = PredictedHeading(w, ahead, out var at);
             float dist = Vector2.Distance(at, p);
