@@ -54,6 +54,8 @@ public sealed class Autopilot : Component
     float planAt, waitFor, resultsFor, rocketRadius = 0.45f;
     float stuckCheckAt, stuckBest;
     bool huntedAtPlan, fled;
+    Watcher? fledFrom;
+    float holdLeft;
     float goalSince;
 
     /// <summary>After this long on one goal the pilot stops hiding and just goes: a rescue matters more than a star.</summary>
@@ -99,10 +101,10 @@ public sealed class Autopilot : Component
         LevelMap.AddWatcherCost(grid);
         grid.SaveCost();
         rocks = LevelMap.DriftingRocks();
-        LevelMap.StampRocks(grid, rocks, true);
         tools = gm!.GetComponent<Abilities>();
         fog = gm.GetComponent<FogOfWar>();
         portal = SceneObject.FindObjectOfType<Portal>();
+        StampObstacles(true);
 
         astros.Clear();
         SceneObject.FindObjectsOfType(false, astros);
@@ -132,14 +134,14 @@ public sealed class Autopilot : Component
             // Keep off the sentries' bodies, and well away from any that hunts.
             g.AddCostCircle(w.Transform.Position2, w.IsHunting ? 3.5f : 1.6f, w.IsHunting ? 20f : 12f);
         }
-        LevelMap.StampRocks(g, rocks, rocksSwept);
+        StampObstacles(rocksSwept);
         Vector2 to = goal!.Transform.Position2;
         bool found = g.FindPath(from, to, path);
         bool loose = !rocksSwept;
         if (!found && rocksSwept)
         {
             // A swinging rock closes the way over its whole swing; plan past where it is now and look again soon.
-            LevelMap.StampRocks(g, rocks, false);
+            StampObstacles(false);
             found = g.FindPath(from, to, path);
             loose = true;
         }
@@ -154,6 +156,36 @@ public sealed class Autopilot : Component
         rocksSwept = true;
     }
 
+    /// <summary>How far beyond the portal's trigger and the hull the pilot keeps while astronauts are still out.</summary>
+    public const float PortalBerth = 0.4f;
+
+    /// <summary>
+    /// The drifting rocks, and the portal while it is not the goal: it takes the rocket at any time, so a path
+    /// across it would end the rescue with astronauts left behind.
+    /// </summary>
+    void StampObstacles(bool swept)
+    {
+        var g = grid!;
+        LevelMap.StampRocks(g, rocks, swept);
+        if (portal == null || !portal.IsAlive || goal == portal) return;
+        float keepOut = PortalReach() + rocketRadius + PortalBerth;
+        Vector2 at = portal.Transform.Position2;
+        g.BlockRock(at, at, MathF.Max(0f, keepOut - g.Clearance));
+    }
+
+    /// <summary>The portal's trigger radius at its largest: it swells and beats as rescues come in.</summary>
+    float PortalReach()
+    {
+        var trigger = portal!.GetComponent<Collider>();
+        if (trigger == null) return 1f;
+        var ext = trigger.Bounds.Extents;
+        float now = MathF.Max(ext.X, ext.Y);
+        var scale = portal.Transform.LocalScale;
+        float factor = portal.baseScale.X > 1e-4f ? MathF.Abs(scale.X / portal.baseScale.X) : 1f;
+        // Largest beat: full size and a 12 % wobble.
+        return now / MathF.Max(factor, 0.1f) * 1.05f * 1.12f;
+    }
+
     // ------------------------------------------------------------------ flying
 
     void Fly(Ghost rocket)
@@ -165,7 +197,7 @@ public sealed class Autopilot : Component
         bool hunted = AnyHunting();
         if (next != goal || now >= planAt || hunted != huntedAtPlan)
         {
-            if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; goalSince = now; waitFor = 0f; }
+            if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; goalSince = now; waitFor = 0f; holdLeft = MaxHold; }
             goal = next;
             Plan(pos, hunted);
         }
@@ -179,6 +211,12 @@ public sealed class Autopilot : Component
             return;
         }
         if (fled) { fled = false; planAt = now; }
+        if (Calming(now, pos))
+        {
+            Activity = "hiding";
+            Steer(-rocket.Velocity / MathF.Max(rocket.MoveSpeed, 0.01f));
+            return;
+        }
 
         // Follow the path: skip corners already behind or in plain sight.
         while (pathIndex < path.Count - 1
@@ -203,6 +241,29 @@ public sealed class Autopilot : Component
     }
 
     bool Stealthy(float now) => now - goalSince < PatienceSeconds;
+
+    /// <summary>How long, in all, the pilot holds out of sight on the way to one goal.</summary>
+    public const float MaxHold = 8f;
+
+    /// <summary>
+    /// Just out of a cone that was filling: stay out until that sentry's gauge has drained, while the way on
+    /// runs back into its sight. Stepping straight back in fills the gauge again before it has emptied, and a
+    /// few such steps end in a hunt. The hold has a budget per goal, so a sentry that never looks away cannot
+    /// keep the rocket waiting.
+    /// </summary>
+    bool Calming(float now, Vector2 pos)
+    {
+        var w = fledFrom;
+        if (w == null) return false;
+        if (!w.IsAlive || holdLeft <= 0f || !Stealthy(now) || AnyHunting()
+            || w.Current != Watcher.State.Suspicious || !Ahead(pos, 0f))
+        {
+            fledFrom = null;
+            return false;
+        }
+        holdLeft -= Time.DeltaTime;
+        return true;
+    }
 
     /// <summary>Path length left to the goal.</summary>
     float Remaining(Vector2 pos)
@@ -237,6 +298,7 @@ public sealed class Autopilot : Component
     void Flee(Ghost rocket, Vector2 pos, Watcher w, float fillIn)
     {
         fled = true;
+        fledFrom = w;
         Activity = "hiding";
         Vector2 from = w.Transform.Position2;
         Vector2 away = pos - from;
@@ -250,6 +312,8 @@ public sealed class Autopilot : Component
             if (!Room(pos, d, 2f)) continue;
             float score = Vector2.Dot(d, away);
             if (!LevelGeometry.HasLineOfSight(from, pos + d * 2f)) score += 1.5f;
+            // Out of one cone and into the next is no escape.
+            if (Watched(pos + d * 2f, 0.4f, w)) score -= 2f;
             if (score > bestScore) { bestScore = score; best = d; }
         }
         if (fillIn < 0.7f && rocket.DashReady01 >= 1f && !rocket.IsDashing && !dodgeDown && Room(pos, best, 3.5f))
@@ -471,12 +535,12 @@ public sealed class Autopilot : Component
         return false;
     }
 
-    /// <summary>Whether a calm sentry would see a rocket at <paramref name="p"/> in <paramref name="ahead"/> seconds.</summary>
-    static bool Watched(Vector2 p, float ahead)
+    /// <summary>Whether a calm sentry (other than <paramref name="skip"/>) would see a rocket at <paramref name="p"/> in <paramref name="ahead"/> seconds.</summary>
+    static bool Watched(Vector2 p, float ahead, Watcher? skip = null)
     {
         foreach (var w in Watcher.All)
         {
-            if (!w.IsAlive) continue;
+            if (!w.IsAlive || w == skip) continue;
             if (Vector2.Distance(w.Transform.Position2, p) > w.coneLength * 1.3f + 1.5f) continue;
             float heading = PredictedHeading(w, ahead, out var at);
             float dist = Vector2.Distance(at, p);

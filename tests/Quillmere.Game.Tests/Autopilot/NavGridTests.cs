@@ -96,25 +96,25 @@ public class NavGridTests
     [Fact]
     public void The_scene_grid_blocks_crates_and_rocks_grown_by_the_rocket_and_leaves_open_ground()
     {
-        using var game = new TestGame(scene: "Test Rescue 1", ads: "off");
+        using var game = new TestGame(scene: "Level 17", ads: "off");
         game.WriteData("save.json", "{\"onboardingDone\": true}");
         Assert.True(game.Boot());
         game.Step(3);
         var grid = LevelMap.Build(0.45f);
         float clearance = 0.45f + LevelMap.Margin;
-        // Crate A: a 2 x 2 box at (-4, -8).
-        Assert.True(grid.IsBlocked(new Vector2(-4f, -8f)));
-        Assert.True(grid.IsBlocked(new Vector2(-4f + 1f + clearance - 0.2f, -8f)));
-        Assert.False(grid.IsBlocked(new Vector2(-4f + 1f + clearance + 0.35f, -8f)));
-        // The still rock at (-6, 5) is a wall; the drifting one at (6, -10) joins only as a rock stamp.
-        Assert.True(grid.IsBlocked(new Vector2(-6f, 5f)));
-        Assert.False(grid.IsBlocked(new Vector2(7.4f, -10f)));
+        // Crate 1: a 2 x 2 box at (5, 0).
+        Assert.True(grid.IsBlocked(new Vector2(5f, 0f)));
+        Assert.True(grid.IsBlocked(new Vector2(5f + 1f + clearance - 0.2f, 0f)));
+        Assert.False(grid.IsBlocked(new Vector2(5f + 1f + clearance + 0.35f, 0f)));
+        // The still rock at (4, -16) is a wall; the one swinging 1.5 either side of (0, -10) joins only as a rock stamp.
+        Assert.True(grid.IsBlocked(new Vector2(4f, -16f)));
+        Assert.False(grid.IsBlocked(new Vector2(1.9f, -10f)));
         LevelMap.StampRocks(grid, LevelMap.DriftingRocks(), swept: true);
-        Assert.True(grid.IsBlocked(new Vector2(7.4f, -10f)));
-        Assert.True(grid.IsBlocked(new Vector2(4.6f, -10f)));
+        Assert.True(grid.IsBlocked(new Vector2(1.9f, -10f)));
+        Assert.True(grid.IsBlocked(new Vector2(-1.9f, -10f)));
         // The barrier's walls close the arena; its middle is open.
-        Assert.True(grid.IsBlocked(new Vector2(0f, -16.2f)));
-        Assert.False(grid.IsBlocked(new Vector2(0f, 0f)));
+        Assert.True(grid.IsBlocked(new Vector2(0f, -25.2f)));
+        Assert.False(grid.IsBlocked(new Vector2(0f, 4f)));
     }
 
     [Fact]

@@ -120,6 +120,23 @@ public class RescueFlightTests
     }
 
     [Fact]
+    public void A_portal_on_the_way_to_an_astronaut_is_flown_around_until_everyone_is_aboard()
+    {
+        // The portal takes the rocket whenever it touches it: set it on open ground halfway between the two
+        // astronauts, where either visiting order flies.
+        var flight = Fly("Level 01", atBoot: () =>
+        {
+            var portal = SceneObject.FindObjectOfType<Portal>()!;
+            var a = SceneObject.Find("Astro 1")!.Transform.Position2;
+            var b = SceneObject.Find("Astro 2")!.Transform.Position2;
+            portal.Transform.Position = new System.Numerics.Vector3((a + b) * 0.5f, 0f);
+        });
+        Record(flight with { Scene = flight.Scene + " (portal on the way)" });
+        Assert.True(flight.Complete, flight.Line());
+        Assert.Equal(flight.Total, flight.Rescued);
+    }
+
+    [Fact]
     public void A_tutorial_card_that_holds_the_level_is_closed_and_the_flight_goes_on()
     {
         SceneObject? card = null;
