@@ -19,9 +19,12 @@ public class MenuScreenshotTests
 
     static readonly GameTheme Theme = new(); // the shipped theme keeps the default palette
 
-    sealed record Shot(ImageResult Image)
+    // The chart's page is 2100 units tall, so its scene scales from a taller reference than the cover's.
+    static Vector2 ReferenceOf(string scene) => scene == "Level Select" ? new Vector2(1080, 2160) : new Vector2(1080, 1920);
+
+    sealed record Shot(ImageResult Image, Vector2 Reference)
     {
-        float Scale => CanvasScaler.ScaleWithScreen(new Vector2(Image.Width, Image.Height), new Vector2(1080, 1920), ScreenMatchMode.Expand);
+        float Scale => CanvasScaler.ScaleWithScreen(new Vector2(Image.Width, Image.Height), Reference, ScreenMatchMode.Expand);
 
         public (int R, int G, int B) At(Vector2 canvas)
         {
@@ -63,7 +66,7 @@ public class MenuScreenshotTests
             Assert.True(File.Exists(png), "no screenshot written");
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((w, h), (image.Width, image.Height));
-            return new Shot(image);
+            return new Shot(image, ReferenceOf(scene));
         }
         finally { Directory.Delete(dir, true); }
     }
