@@ -20,6 +20,7 @@ public sealed class PhysicsWorld
     readonly List<Shape> shapeScratch = new();
     readonly ContactTracker contacts;
     readonly PhysicsQueries queries;
+    readonly ContinuousGuard sweeps;
     int nextColliderId = 1;
     int syncedEpoch = -1;
     bool structureDirty = true;
@@ -36,6 +37,7 @@ public sealed class PhysicsWorld
         sim.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         contacts = new ContactTracker(world, sim);
         queries = new PhysicsQueries(this, sim);
+        sweeps = new ContinuousGuard(sim);
     }
 
     /// <summary>Acceleration applied to dynamic bodies, scaled by each body's gravity scale. Zero by default.</summary>
@@ -119,7 +121,10 @@ public sealed class PhysicsWorld
         Sync();
         Vector2 gravity = Gravity;
         for (int i = 0; i < bodies.Count; i++) PrepareStep(bodies[i], dt, gravity);
-        sim.Step(dt);
+        bool skipSweeps = sweeps.CanSkip(bodies);
+        if (skipSweeps) sweeps.SetIgnored(true);
+        try { sim.Step(dt); }
+        finally { if (skipSweeps) sweeps.SetIgnored(false); }
         for (int i = 0; i < bodies.Count; i++) FinishStep(bodies[i]);
         contacts.Collect(bodies);
         contacts.Deliver();
@@ -152,6 +157,7 @@ public sealed class PhysicsWorld
     {
         var b = rb.body;
         rb.movedThisStep = rb.rotatedThisStep = false;
+        rb.stepReach = rb.stepTurn = 0f;
         if (b == null || !b.Enabled)
         {
             rb.hasMove = rb.hasRotationMove = false;
@@ -159,10 +165,14 @@ public sealed class PhysicsWorld
             rb.pendingTorque = 0f;
             return;
         }
+        Vector2 stepForce = default;
+        float stepTorque = 0f;
         if (b.BodyType == ABodyType.Dynamic)
         {
             Vector2 force = rb.pendingForce;
             if (rb.gravityScale != 0f && gravity != Vector2.Zero) force += gravity * rb.gravityScale * b.Mass;
+            stepForce = force;
+            stepTorque = rb.pendingTorque;
             if (force != Vector2.Zero) b.ApplyForce(force.ToAether());
             if (rb.pendingTorque != 0f) b.ApplyTorque(rb.pendingTorque);
         }
@@ -191,6 +201,7 @@ public sealed class PhysicsWorld
             }
         }
         rb.hasMove = rb.hasRotationMove = false;
+        ContinuousGuard.Bound(rb, b, dt, stepForce, stepTorque);
         rb.stepVelocity = b.BodyType == ABodyType.Static ? Vector2.Zero : b.LinearVelocity.ToNumerics();
     }
 
