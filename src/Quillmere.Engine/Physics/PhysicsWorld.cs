@@ -147,7 +147,7 @@ public sealed class PhysicsWorld
             for (int k = 0; k < rb.colliders.Count; k++)
             {
                 var col = rb.colliders[k];
-                if (col.built) col.syncedVersion = col.Transform.Version;
+                if (col.built && col.enabledState) col.syncedVersion = col.Transform.Version;
             }
         }
         syncedEpoch = transformEpoch;
@@ -371,8 +371,14 @@ public sealed class PhysicsWorld
         bool want = c.enabledState && !c.destroyed;
         if (!want)
         {
-            if (c.built || c.ownBody != null || c.host != null) Detach(c);
-            c.syncedVersion = int.MinValue;
+            // Switched off along with its body (an object set inactive): the fixtures stay on the body, which is
+            // out of the simulation, so switching both on again needs no rebuild.
+            if (c.host?.body is { Enabled: false } && c.ownBody == null && !c.destroyed) c.syncedVersion = int.MinValue;
+            else
+            {
+                if (c.built || c.ownBody != null || c.host != null) Detach(c);
+                c.syncedVersion = int.MinValue;
+            }
             return;
         }
         var t = c.Transform;
