@@ -124,7 +124,11 @@ public sealed class PhysicsWorld
         bool skipSweeps = sweeps.CanSkip(bodies);
         if (skipSweeps) sweeps.SetIgnored(true);
         try { sim.Step(dt); }
-        finally { if (skipSweeps) sweeps.SetIgnored(false); }
+        finally
+        {
+            if (skipSweeps) sweeps.SetIgnored(false);
+            sweeps.EndStep();
+        }
         for (int i = 0; i < bodies.Count; i++) FinishStep(bodies[i]);
         contacts.Collect(bodies);
         contacts.Deliver();

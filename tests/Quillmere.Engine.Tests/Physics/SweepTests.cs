@@ -52,6 +52,29 @@ public class SweepTests
         Assert.True(ship.Transform.Position2.X < 12f, $"the ship passed the wall: {ship.Transform.Position2}");
     }
 
+    /// <summary>The floor pair is measured after each solve and left out of the swept pass; the wall ahead must not be.</summary>
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(150f)]
+    public void Circle_sliding_along_a_floor_stops_at_a_thin_wall(float speed)
+    {
+        using var tw = new TestWorld();
+        Wall(new Vector2(0, -0.5f), new Vector2(40, 1), "Floor");
+        Wall(new Vector2(12, 1), new Vector2(0.05f, 2));
+        var ship = Circle(new Vector2(8, 0.2f), 0.2f, "Ship");
+        var rb = Body(ship, RigidbodyType.Dynamic);
+        rb.continuousCollision = true;
+        rb.freezeRotation = true;
+        rb.Velocity = new Vector2(speed, 0);
+        ship.SceneObject.AddComponent<Pusher>().force = new Vector2(0f, -20f); // pressed onto the floor
+        var log = ship.SceneObject.AddComponent<ContactLog>();
+
+        tw.Host.RunSeconds(3f);
+        Assert.True(ship.Transform.Position2.X < 12f, $"the ship passed the wall: {ship.Transform.Position2}");
+        Assert.InRange(ship.Transform.Position2.Y, 0.15f, 0.25f);   // still on the floor, not sunk into it
+        Assert.Equal(2, log.Collisions.Count);
+    }
+
     [Fact]
     public void Spinning_bar_does_not_swing_through_a_thin_wall()
     {
