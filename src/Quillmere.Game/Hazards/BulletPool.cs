@@ -184,9 +184,10 @@ public sealed class BulletPool : IFrameSystem
         // A switched-off template makes switched-off copies that never fly; those are left to the copier.
         if (template.Transform.ChildCount > 0 || !template.ActiveSelf) return false;
         int behaviours = 0;
-        foreach (var c in template.Components)
+        var components = template.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case Bullet or HomingBullet: behaviours++; break;
                 case Rigidbody or CircleCollider or SpriteRenderer: break;
