@@ -20,6 +20,7 @@ public sealed class PhysicsWorld
     readonly List<Shape> shapeScratch = new();
     readonly ContactTracker contacts;
     readonly PhysicsQueries queries;
+    readonly ContinuousGuard sweeps;
     int nextColliderId = 1;
     int syncedEpoch = -1;
     bool structureDirty = true;
@@ -36,6 +37,7 @@ public sealed class PhysicsWorld
         sim.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         contacts = new ContactTracker(world, sim);
         queries = new PhysicsQueries(this, sim);
+        sweeps = new ContinuousGuard(sim);
     }
 
     /// <summary>Acceleration applied to dynamic bodies, scaled by each body's gravity scale. Zero by default.</summary>
@@ -119,7 +121,14 @@ public sealed class PhysicsWorld
         Sync();
         Vector2 gravity = Gravity;
         for (int i = 0; i < bodies.Count; i++) PrepareStep(bodies[i], dt, gravity);
-        sim.Step(dt);
+        bool skipSweeps = sweeps.CanSkip(bodies);
+        if (skipSweeps) sweeps.SetIgnored(true);
+        try { sim.Step(dt); }
+        finally
+        {
+            if (skipSweeps) sweeps.SetIgnored(false);
+            sweeps.EndStep();
+        }
         for (int i = 0; i < bodies.Count; i++) FinishStep(bodies[i]);
         contacts.Collect(bodies);
         contacts.Deliver();
@@ -142,7 +151,7 @@ public sealed class PhysicsWorld
             for (int k = 0; k < rb.colliders.Count; k++)
             {
                 var col = rb.colliders[k];
-                if (col.built) col.syncedVersion = col.Transform.Version;
+                if (col.built && col.enabledState) col.syncedVersion = col.Transform.Version;
             }
         }
         syncedEpoch = transformEpoch;
@@ -152,6 +161,7 @@ public sealed class PhysicsWorld
     {
         var b = rb.body;
         rb.movedThisStep = rb.rotatedThisStep = false;
+        rb.stepReach = rb.stepTurn = 0f;
         if (b == null || !b.Enabled)
         {
             rb.hasMove = rb.hasRotationMove = false;
@@ -159,10 +169,14 @@ public sealed class PhysicsWorld
             rb.pendingTorque = 0f;
             return;
         }
+        Vector2 stepForce = default;
+        float stepTorque = 0f;
         if (b.BodyType == ABodyType.Dynamic)
         {
             Vector2 force = rb.pendingForce;
             if (rb.gravityScale != 0f && gravity != Vector2.Zero) force += gravity * rb.gravityScale * b.Mass;
+            stepForce = force;
+            stepTorque = rb.pendingTorque;
             if (force != Vector2.Zero) b.ApplyForce(force.ToAether());
             if (rb.pendingTorque != 0f) b.ApplyTorque(rb.pendingTorque);
         }
@@ -191,6 +205,7 @@ public sealed class PhysicsWorld
             }
         }
         rb.hasMove = rb.hasRotationMove = false;
+        ContinuousGuard.Bound(rb, b, dt, stepForce, stepTorque);
         rb.stepVelocity = b.BodyType == ABodyType.Static ? Vector2.Zero : b.LinearVelocity.ToNumerics();
     }
 
@@ -360,8 +375,14 @@ public sealed class PhysicsWorld
         bool want = c.enabledState && !c.destroyed;
         if (!want)
         {
-            if (c.built || c.ownBody != null || c.host != null) Detach(c);
-            c.syncedVersion = int.MinValue;
+            // Switched off along with its body (an object set inactive): the fixtures stay on the body, which is
+            // out of the simulation, so switching both on again needs no rebuild.
+            if (c.host?.body is { Enabled: false } && c.ownBody == null && !c.destroyed) c.syncedVersion = int.MinValue;
+            else
+            {
+                if (c.built || c.ownBody != null || c.host != null) Detach(c);
+                c.syncedVersion = int.MinValue;
+            }
             return;
         }
         var t = c.Transform;

@@ -138,6 +138,8 @@ public sealed class Rigidbody : Component
     internal float angularVelocity;
     internal Vector2 moveTarget, pendingForce;
     internal float rotationTarget, pendingTorque;
+    /// <summary>This step's bounds on travel, turn (radians) and the farthest a fixture point can move.</summary>
+    internal float stepReach, stepTurn, stepSpan;
     internal bool hasMove, hasRotationMove;
     internal Vector2 savedVelocity, stepVelocity;
     internal float savedAngular;

@@ -13,21 +13,38 @@ public class Bullet : Component
     public float speed;
     public Rigidbody? bulletRB;
 
-    protected override void Start()
+    bool launched, ended;
+
+    protected override void Start() => Launch();
+
+    /// <summary>Aims at the rocket, takes the bullet look and starts the lifetime; a kept bullet does it again on every shot.</summary>
+    internal void Launch()
     {
+        launched = true;
+        ended = false;
         bulletRB = GetComponent<Rigidbody>();
         target = SceneObject.FindWithTag(BulletStyle.PlayerTag);
         if (bulletRB != null)
             bulletRB.Velocity = target == null ? default : speed * TurretMath.AimDirection(Transform.Position, target.Transform.Position);
         BulletStyle.Apply(SceneObject);
-        SceneObject.Destroy(SceneObject, Lifetime);
+        BulletPool.Expire(SceneObject, Lifetime);
+    }
+
+    /// <summary>Back to the template's settings, waiting for its launch like a fresh copy.</summary>
+    internal void ResetTo(Bullet template)
+    {
+        speed = template.speed;
+        target = template.target;
+        bulletRB = null;
+        launched = ended = false;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         // A wall and the rocket can both begin in one step; the bullet ends once.
-        if (!SceneObject.IsAlive || !BulletStyle.ShouldBurst(other)) return;
+        if (!launched || ended || !SceneObject.IsAlive || !BulletStyle.ShouldBurst(other)) return;
         BulletStyle.Pop(Transform.Position);
-        SceneObject.Destroy(SceneObject);
+        ended = true;
+        BulletPool.End(SceneObject);
     }
 }

@@ -28,8 +28,9 @@ public static class BulletStyle
             sr.color = GameTheme.I.danger;
             sr.sortingOrder = SortingOrder;
         }
-        foreach (var c in bullet.Components)
-            if (c is Collider col) col.isTrigger = true;
+        var components = bullet.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider col) col.isTrigger = true;
     }
 
     /// <summary>A rocket stops a bullet unless it is dashing through it; anything else only if it is a wall.</summary>

@@ -22,7 +22,7 @@ public class Enemyfollow : Component
     public Transform? player;
     /// <summary>The turret chases only while the rocket is nearer than this.</summary>
     public float lineofSite;
-    /// <summary>Copied for every shot.</summary>
+    /// <summary>Copied for every shot (spent copies are kept and fired again).</summary>
     public SceneObject? bullet;
     /// <summary>The main muzzle; the turret's own position when unset.</summary>
     public SceneObject? bulletPoint;
@@ -122,11 +122,11 @@ public class Enemyfollow : Component
     {
         if (bullet != null && bullet.IsAlive)
         {
-            SceneObject.Instantiate(bullet, MuzzlePosition(bulletPoint), 0f);
+            BulletPool.Fire(bullet, MuzzlePosition(bulletPoint));
             if (extraBulletPoints != null)
                 foreach (var extra in extraBulletPoints)
                     if (extra != null && extra.IsAlive)
-                        SceneObject.Instantiate(bullet, extra.Transform.Position, 0f);
+                        BulletPool.Fire(bullet, extra.Transform.Position);
         }
         nextfiretime = Time.Now + FireRate;
         Sfx.Play(SfxId.EnemyShoot, ProximityVolume(distanceFromPlayer), 1f);

@@ -20,19 +20,37 @@ public class HomingBullet : Component
     /// <summary>Radius of the wall test.</summary>
     public float radius = 0.15f;
 
-    protected override void Start()
+    bool launched, ended;
+
+    protected override void Start() => Launch();
+
+    /// <summary>Heads for the rocket, takes the bullet look and starts the lifetime; a kept bullet does it again on every shot.</summary>
+    internal void Launch()
     {
+        launched = true;
+        ended = false;
         player = SceneObject.FindWithTag(BulletStyle.PlayerTag)?.Transform;
         if (player != null) direction = TurretMath.UnitOrZero(player.Position2 - Transform.Position2);
         var circle = GetComponent<CircleCollider>();
         if (circle != null) radius = circle.radius * Transform.LocalScale.X;
         BulletStyle.Apply(SceneObject);
-        SceneObject.Destroy(SceneObject, Lifetime);
+        BulletPool.Expire(SceneObject, Lifetime);
+    }
+
+    /// <summary>Back to the template's settings, waiting for its launch like a fresh copy.</summary>
+    internal void ResetTo(HomingBullet template)
+    {
+        speed = template.speed;
+        turnRate = template.turnRate;
+        player = template.player;
+        direction = template.direction;
+        radius = template.radius;
+        launched = ended = false;
     }
 
     protected override void Update()
     {
-        if (!SceneObject.IsAlive) return;
+        if (!launched || ended || !SceneObject.IsAlive) return;
         float dt = Time.DeltaTime;
         if (player != null && player.SceneObject.IsAlive)
         {
@@ -44,14 +62,16 @@ public class HomingBullet : Component
         if (LevelGeometry.OverlapsWall(new Vector2(at.X, at.Y), radius))
         {
             BulletStyle.Pop(at);
-            SceneObject.Destroy(SceneObject);
+            ended = true;
+            BulletPool.End(SceneObject);
         }
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!SceneObject.IsAlive || !other.SceneObject.CompareTag(BulletStyle.PlayerTag) || !BulletStyle.ShouldBurst(other)) return;
+        if (!launched || ended || !SceneObject.IsAlive || !other.SceneObject.CompareTag(BulletStyle.PlayerTag) || !BulletStyle.ShouldBurst(other)) return;
         BulletStyle.Pop(Transform.Position);
-        SceneObject.Destroy(SceneObject);
+        ended = true;
+        BulletPool.End(SceneObject);
     }
 }

@@ -321,10 +321,10 @@ public sealed partial class Watcher : Component
         var gun = source != null && source.IsAlive ? source : null;
         if (Current == State.Hunting && gun != null && gun.bullet is { IsAlive: true } bullet && gun.bulletPoint is { IsAlive: true } muzzle)
         {
-            SceneObject.Instantiate(bullet, muzzle.Transform.Position, 0f);
+            BulletPool.Fire(bullet, muzzle.Transform.Position);
             if (gun.extraBulletPoints != null)
                 foreach (var extra in gun.extraBulletPoints)
-                    if (extra != null && extra.IsAlive) SceneObject.Instantiate(bullet, extra.Transform.Position, 0f);
+                    if (extra != null && extra.IsAlive) BulletPool.Fire(bullet, extra.Transform.Position);
             Sfx.Play(SfxId.EnemyShoot, 0.8f, 1f);
         }
         nextFire = Time.Now + (gun != null ? MathF.Max(gun.FireRate, MinShotInterval) : 1.5f);

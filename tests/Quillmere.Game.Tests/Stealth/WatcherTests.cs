@@ -234,14 +234,12 @@ public class WatcherTests
         Assert.True(rig.RunUntil(() => w.IsHunting, 2f));
         float huntAt = Time.Now;
 
-        var seen = new HashSet<SceneObject>();
+        var watch = new TurretRig.ShotWatch();
         var shots = new List<float>();
         for (int i = 0; i < 6 * 60; i++)
         {
             rig.Step();
-            bool fresh = false;
-            foreach (var b in TurretRig.Bullets()) fresh |= seen.Add(b);
-            if (fresh) shots.Add(Time.Now);
+            if (watch.Fired().Count > 0) shots.Add(Time.Now);
         }
         Assert.True(shots.Count >= 3, $"only {shots.Count} shots");
         Assert.InRange(shots[0] - huntAt, 1.3f - Frame, 1.3f + 2 * Frame);

@@ -66,6 +66,28 @@ sealed class TurretRig : IDisposable
         return o;
     }
 
+    /// <summary>
+    /// The bullets that came into flight since the last call. Spent bullets are kept and fired again, so a new
+    /// shot can be an object seen before; it is new when it was not in flight at the last look.
+    /// </summary>
+    public sealed class ShotWatch
+    {
+        HashSet<SceneObject> before = new(), now = new();
+
+        public List<SceneObject> Fired()
+        {
+            (before, now) = (now, before);
+            now.Clear();
+            var fired = new List<SceneObject>();
+            foreach (var b in Bullets())
+            {
+                now.Add(b);
+                if (!before.Contains(b)) fired.Add(b);
+            }
+            return fired;
+        }
+    }
+
     /// <summary>Every live object tagged "Bullet" in the scene.</summary>
     public static List<SceneObject> Bullets() =>
         SceneObject.FindAllWithTag("Bullet").Where(b => b.IsAlive).ToList();

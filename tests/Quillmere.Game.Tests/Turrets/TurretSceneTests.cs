@@ -30,19 +30,18 @@ public class TurretSceneTests
         GameManager.isPaused = false;
         Assert.True(game.Boot());
         var covered = SceneObject.Find("Turret Covered")!.GetComponent<Enemyfollow>()!;
-        var seen = new HashSet<int>();
+        var shots = new TurretRig.ShotWatch();
         int plain = 0, homing = 0;
         bool coveredWarned = false;
         for (int i = 0; i < 360; i++)
         {
             game.Step();
             coveredWarned |= covered.Charging;
-            foreach (var b in TurretRig.Bullets())
-                if (seen.Add(b.InstanceId))
-                {
-                    if (b.GetComponent<Bullet>() != null) plain++;
-                    if (b.GetComponent<HomingBullet>() != null) homing++;
-                }
+            foreach (var b in shots.Fired())
+            {
+                if (b.GetComponent<Bullet>() != null) plain++;
+                if (b.GetComponent<HomingBullet>() != null) homing++;
+            }
         }
         Assert.True(plain >= 8, $"only {plain} plain bullets in six seconds");
         Assert.True(homing >= 1);

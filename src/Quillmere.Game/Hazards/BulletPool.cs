@@ -1,0 +1,256 @@
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.Engine.Physics;
+using Quillmere.Engine.Rendering;
+using Quillmere.Game.Ship;
+
+namespace Quillmere.Game.Hazards;
+
+/// <summary>
+/// Turret shots made from a template are kept for the next volley instead of destroyed: a bullet that ends is
+/// switched off at the end of the frame and parked, and a later shot from the same template wakes it up reset
+/// to the template, aimed and timed as a fresh copy would be. Only plain one-object bullets are kept; anything
+/// else is copied as before. Parked bullets are inactive objects of the level, so tag and type lookups do not
+/// see them, and a level load destroys them with everything else.
+/// </summary>
+public sealed class BulletPool : IFrameSystem
+{
+    /// <summary>A kept bullet on its way; ended or timed out ones are parked after the late hooks.</summary>
+    struct Flight
+    {
+        public SceneObject Obj;
+        public int Rack;
+        public double ExpiresAt;
+        public bool Relaunch, Ended;
+    }
+
+    readonly World world;
+    Scene? scene;
+    readonly List<SceneObject> templates = new();
+    readonly List<List<SceneObject>> racks = new();
+    readonly List<Flight> flights = new();
+
+    BulletPool(World world)
+    {
+        this.world = world;
+        // Let go of the old level's bullets as soon as a new one is in, not a frame later.
+        world.Scenes.Loaded += _ => FollowScene();
+    }
+
+    /// <summary>The world's pool, made on first use.</summary>
+    static BulletPool For(World world)
+    {
+        var pool = world.GetSystem<BulletPool>();
+        if (pool == null)
+        {
+            pool = new BulletPool(world);
+            world.AddSystem(pool);
+        }
+        return pool;
+    }
+
+    /// <summary>A shot from <paramref name="template"/> at <paramref name="position"/>, as a copy of it made there would be.</summary>
+    public static SceneObject Fire(SceneObject template, Vector3 position)
+    {
+        if (!Keepable(template)) return SceneObject.Instantiate(template, position, 0f);
+        var pool = For(template.World);
+        pool.FollowScene();
+        int rack = pool.RackOf(template);
+        var parked = pool.racks[rack];
+        while (parked.Count > 0)
+        {
+            var obj = parked[^1];
+            parked.RemoveAt(parked.Count - 1);
+            if (!obj.IsAlive) continue; // destroyed by something else while parked
+            ResetTo(obj, template, position);
+            pool.flights.Add(new Flight { Obj = obj, Rack = rack, ExpiresAt = double.PositiveInfinity, Relaunch = true });
+            return obj;
+        }
+        var copy = SceneObject.Instantiate(template, position, 0f);
+        pool.flights.Add(new Flight { Obj = copy, Rack = rack, ExpiresAt = double.PositiveInfinity });
+        return copy;
+    }
+
+    /// <summary>Starts a bullet's lifetime: a kept one is parked when it runs out, any other is destroyed.</summary>
+    public static void Expire(SceneObject bullet, float lifetime)
+    {
+        var pool = bullet.World.GetSystem<BulletPool>();
+        int i = pool?.IndexOf(bullet) ?? -1;
+        if (i < 0)
+        {
+            SceneObject.Destroy(bullet, lifetime);
+            return;
+        }
+        var f = pool!.flights[i];
+        f.ExpiresAt = pool.world.Clock.ScaledTime + lifetime;
+        pool.flights[i] = f;
+    }
+
+    /// <summary>Ends a bullet now: a kept one is parked at the end of the frame, any other is destroyed.</summary>
+    public static void End(SceneObject bullet)
+    {
+        var pool = bullet.World.GetSystem<BulletPool>();
+        int i = pool?.IndexOf(bullet) ?? -1;
+        if (i < 0)
+        {
+            SceneObject.Destroy(bullet);
+            return;
+        }
+        var f = pool!.flights[i];
+        f.Ended = true;
+        pool.flights[i] = f;
+    }
+
+    /// <summary>Bullets waiting for the next shot, over every template.</summary>
+    public int ParkedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in racks) n += r.Count;
+            return n;
+        }
+    }
+
+    /// <summary>The world's pool, or null before the first kept shot.</summary>
+    public static BulletPool? Of(World world) => world.GetSystem<BulletPool>();
+
+    // A woken bullet aims where a fresh copy's first frame would: at the start of the next frame.
+    void IFrameSystem.OnInput(World w)
+    {
+        FollowScene();
+        for (int i = 0; i < flights.Count; i++)
+        {
+            var f = flights[i];
+            if (!f.Relaunch) continue;
+            f.Relaunch = false;
+            flights[i] = f;
+            if (!f.Obj.IsAlive) continue;
+            f.Obj.GetComponent<Bullet>()?.Launch();
+            f.Obj.GetComponent<HomingBullet>()?.Launch();
+        }
+    }
+
+    // Where a fresh copy would be destroyed at the end of the frame, a kept one is parked.
+    void IFrameSystem.OnLateFrame(World w)
+    {
+        FollowScene();
+        double now = world.Clock.ScaledTime;
+        for (int i = flights.Count - 1; i >= 0; i--)
+        {
+            var f = flights[i];
+            if (!f.Obj.IsAlive)
+            {
+                flights.RemoveAt(i);
+                continue;
+            }
+            if (!f.Ended && !(now >= f.ExpiresAt)) continue;
+            flights.RemoveAt(i);
+            f.Obj.SetActive(false);
+            racks[f.Rack].Add(f.Obj);
+        }
+    }
+
+    /// <summary>A level load destroyed every kept bullet; let go of them and of the old templates.</summary>
+    void FollowScene()
+    {
+        var active = world.Scenes.Active;
+        if (scene == active) return;
+        scene = active;
+        templates.Clear();
+        racks.Clear();
+        flights.Clear();
+    }
+
+    int RackOf(SceneObject template)
+    {
+        for (int i = 0; i < templates.Count; i++)
+            if (templates[i] == template) return i;
+        templates.Add(template);
+        racks.Add(new List<SceneObject>());
+        return templates.Count - 1;
+    }
+
+    int IndexOf(SceneObject bullet)
+    {
+        for (int i = 0; i < flights.Count; i++)
+            if (flights[i].Obj == bullet) return i;
+        return -1;
+    }
+
+    /// <summary>One object with a body, a circle, a sprite and one bullet behaviour: everything a reset has to put back.</summary>
+    static bool Keepable(SceneObject template)
+    {
+        // A switched-off template makes switched-off copies that never fly; those are left to the copier.
+        if (template.Transform.ChildCount > 0 || !template.ActiveSelf) return false;
+        int behaviours = 0;
+        var components = template.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Bullet or HomingBullet: behaviours++; break;
+                case Rigidbody or CircleCollider or SpriteRenderer: break;
+                default: return false;
+            }
+        }
+        return behaviours == 1 && template.GetComponent<Rigidbody>() != null;
+    }
+
+    /// <summary>Puts a parked bullet back as <see cref="SceneObject.Instantiate(SceneObject, Vector3, float, Transform?)"/> would make it.</summary>
+    static void ResetTo(SceneObject obj, SceneObject template, Vector3 position)
+    {
+        obj.Tag = template.Tag;
+        obj.Name = template.Name;
+        var t = obj.Transform;
+        t.LocalScale = template.Transform.LocalScale;
+        t.Position = position;
+        t.Rotation = 0f;
+        var own = obj.Components;
+        var from = template.Components;
+        for (int i = 0; i < own.Count && i < from.Count; i++)
+        {
+            own[i].Enabled = from[i].Enabled;
+            switch (own[i], from[i])
+            {
+                case (Rigidbody rb, Rigidbody src):
+                    rb.bodyType = src.bodyType;
+                    rb.interpolation = src.interpolation;
+                    rb.continuousCollision = src.continuousCollision;
+                    rb.mass = src.mass;
+                    rb.linearDamping = src.linearDamping;
+                    rb.angularDamping = src.angularDamping;
+                    rb.gravityScale = src.gravityScale;
+                    rb.freezeRotation = src.freezeRotation;
+                    rb.simulated = src.simulated;
+                    rb.Velocity = Vector2.Zero;
+                    rb.AngularVelocity = 0f;
+                    break;
+                case (CircleCollider c, CircleCollider src):
+                    c.radius = src.radius;
+                    c.offset = src.offset;
+                    c.isTrigger = src.isTrigger;
+                    break;
+                case (SpriteRenderer sr, SpriteRenderer src):
+                    sr.sprite = src.sprite;
+                    sr.color = src.color;
+                    sr.flipX = src.flipX;
+                    sr.flipY = src.flipY;
+                    sr.drawMode = src.drawMode;
+                    sr.size = src.size;
+                    sr.material = src.material;
+                    sr.sortingOrder = src.sortingOrder;
+                    break;
+                case (Bullet b, Bullet src):
+                    b.ResetTo(src);
+                    break;
+                case (HomingBullet h, HomingBullet src):
+                    h.ResetTo(src);
+                    break;
+            }
+        }
+        // A dash that already counted this object must count the new shot again.
+        Ghost.Instance?.dodgedBullets.Remove(obj.InstanceId);
+        obj.SetActive(true);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Quillmere.Engine.Physics;
+using static Quillmere.Engine.Tests.Physics.PhysicsFixtures;
+
+namespace Quillmere.Engine.Tests.Physics;
+
+/// <summary>
+/// Fast bodies that start far from a thin wall (so the first steps have nothing within reach) must still be
+/// caught by the swept pass once they close in, however they are driven.
+/// </summary>
+public class SweepTests
+{
+    sealed class Pusher : Component
+    {
+        public Vector2 force;
+        Rigidbody rb = null!;
+        protected internal override void Start() => rb = GetComponent<Rigidbody>()!;
+        protected internal override void FixedUpdate() => rb.AddForce(force);
+    }
+
+    sealed class Mover : Component
+    {
+        public Vector2 velocity;
+        Rigidbody rb = null!;
+        protected internal override void Start() => rb = GetComponent<Rigidbody>()!;
+        protected internal override void FixedUpdate() => rb.MovePosition(rb.Position + velocity * Time.DeltaTime);
+    }
+
+    public enum Drive { Velocity, Force, MoveRequest }
+
+    [Theory]
+    [InlineData(Drive.Velocity, true, 150f)]
+    [InlineData(Drive.Velocity, false, 150f)]
+    [InlineData(Drive.Force, true, 20000f)]   // from rest: only the pending force says how far it can go
+    [InlineData(Drive.MoveRequest, true, 150f)]
+    public void Fast_circle_does_not_pass_a_thin_wall(Drive drive, bool continuous, float amount)
+    {
+        using var tw = new TestWorld();
+        Wall(new Vector2(12, 0), new Vector2(0.05f, 20));
+        var ship = Circle(Vector2.Zero, 0.1f, "Ship");
+        var rb = Body(ship, RigidbodyType.Dynamic);
+        rb.continuousCollision = continuous;
+        rb.freezeRotation = true;
+        switch (drive)
+        {
+            case Drive.Velocity: rb.Velocity = new Vector2(amount, 0); break;
+            case Drive.Force: ship.SceneObject.AddComponent<Pusher>().force = new Vector2(amount, 0); break;
+            default: ship.SceneObject.AddComponent<Mover>().velocity = new Vector2(amount, 0); break;
+        }
+
+        tw.Host.RunSeconds(1f);
+        Assert.True(ship.Transform.Position2.X < 12f, $"the ship passed the wall: {ship.Transform.Position2}");
+    }
+
+    /// <summary>The floor pair is measured after each solve and left out of the swept pass; the wall ahead must not be.</summary>
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(150f)]
+    public void Circle_sliding_along_a_floor_stops_at_a_thin_wall(float speed)
+    {
+        using var tw = new TestWorld();
+        Wall(new Vector2(0, -0.5f), new Vector2(40, 1), "Floor");
+        Wall(new Vector2(12, 1), new Vector2(0.05f, 2));
+        var ship = Circle(new Vector2(8, 0.2f), 0.2f, "Ship");
+        var rb = Body(ship, RigidbodyType.Dynamic);
+        rb.continuousCollision = true;
+        rb.freezeRotation = true;
+        rb.Velocity = new Vector2(speed, 0);
+        ship.SceneObject.AddComponent<Pusher>().force = new Vector2(0f, -20f); // pressed onto the floor
+        var log = ship.SceneObject.AddComponent<ContactLog>();
+
+        tw.Host.RunSeconds(3f);
+        Assert.True(ship.Transform.Position2.X < 12f, $"the ship passed the wall: {ship.Transform.Position2}");
+        Assert.InRange(ship.Transform.Position2.Y, 0.15f, 0.25f);   // still on the floor, not sunk into it
+        Assert.Equal(2, log.Collisions.Count);
+    }
+
+    [Fact]
+    public void Spinning_bar_does_not_swing_through_a_thin_wall()
+    {
+        using var tw = new TestWorld();
+        Wall(new Vector2(0, 3.2f), new Vector2(20, 0.05f));
+        // The bar's centre stays put; only its turn could carry an end into the wall.
+        var bar = Wall(Vector2.Zero, new Vector2(8, 0.1f), "Bar");
+        var rb = Body(bar, RigidbodyType.Dynamic);
+        rb.continuousCollision = true;
+        rb.AngularVelocity = 2000f;
+        var log = bar.SceneObject.AddComponent<ContactLog>();
+
+        tw.Host.RunSeconds(0.5f);
+        Assert.NotEmpty(log.Collisions);
+        Assert.True(bar.Transform.Position2.Y < 3.2f, $"the bar crossed the wall: {bar.Transform.Position2}");
+    }
+
+    [Fact]
+    public void Ship_hits_a_wall_it_is_pushed_into_from_rest()
+    {
+        using var tw = new TestWorld();
+        var wall = Wall(new Vector2(2, 0), new Vector2(0.05f, 10));
+        var ship = Circle(Vector2.Zero, 0.3f, "Ship");
+        var rb = Body(ship, RigidbodyType.Dynamic);
+        rb.continuousCollision = true;
+        ship.SceneObject.AddComponent<Pusher>().force = new Vector2(50, 0);
+        var log = ship.SceneObject.AddComponent<ContactLog>();
+
+        tw.Host.RunSeconds(2f);
+        var hit = Assert.Single(log.Collisions);
+        Assert.Same(wall, hit.OtherCollider);
+        Assert.InRange(ship.Transform.Position2.X, 1.6f, 1.7f);
+    }
+}
