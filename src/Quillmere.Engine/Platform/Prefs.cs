@@ -11,7 +11,7 @@ public static class Prefs
     public const string FileName = "prefs.json";
 
     /// <summary>Where a preferences file that could not be read is kept when new preferences replace it.</summary>
-    public const string UnreadableCopyName = "prefs.json.unreadable";
+    public const string UnreadableCopyName = FileName + ".unreadable";
 
     static Dictionary<string, int>? values;
     static bool dirty;
@@ -68,8 +68,7 @@ public static class Prefs
             var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
             string text = JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true });
             // The unlocked rescues may still be read off a damaged file by hand: keep it rather than write over it.
-            if (diskFileUnreadable && Storage.Exists(FileName))
-                File.Copy(Storage.PathOf(FileName), Storage.PathOf(UnreadableCopyName), overwrite: true);
+            if (diskFileUnreadable) Storage.KeepUnreadable(FileName);
             Storage.WriteAtomic(FileName, text);
             diskFileUnreadable = false;
             dirty = false;

@@ -55,6 +55,15 @@ public static class Storage
         if (File.Exists(p)) File.Delete(p);
     }
 
+    /// <summary>
+    /// Copies a file that could not be read to "name.unreadable" before new content replaces it: it may still
+    /// hold what the player would want back. Nothing happens when the file is gone.
+    /// </summary>
+    public static void KeepUnreadable(string name)
+    {
+        if (Exists(name)) File.Copy(PathOf(name), PathOf(name + ".unreadable"), overwrite: true);
+    }
+
     /// <summary>Moves <paramref name="from"/> over <paramref name="to"/> in one rename (rename(2) on POSIX).</summary>
     public static void Rename(string from, string to) => File.Move(PathOf(from), PathOf(to), overwrite: true);
 

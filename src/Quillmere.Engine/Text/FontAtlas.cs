@@ -133,10 +133,15 @@ public sealed class FontAtlas
     /// <summary>Pre-warms printable Latin-1 and <see cref="GamePunctuation"/> (only what the font has).</summary>
     public int PrewarmLatin1() => Prewarm(Latin1Printable());
 
+    /// <summary>Space to '~': what nearly every page of text draws from.</summary>
+    public static string PrintableAscii { get; } = string.Create('~' - ' ' + 1, 0, (span, _) =>
+    {
+        for (int i = 0; i < span.Length; i++) span[i] = (char)(' ' + i);
+    });
+
     static string Latin1Printable()
     {
-        var sb = new StringBuilder(200);
-        for (char c = ' '; c <= '~'; c++) sb.Append(c);
+        var sb = new StringBuilder(200).Append(PrintableAscii);
         for (char c = '\u00A0'; c <= '\u00FF'; c++) if (c != '\u00AD') sb.Append(c);
         return sb.Append(GamePunctuation).ToString();
     }

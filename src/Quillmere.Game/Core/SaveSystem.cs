@@ -11,7 +11,7 @@ public static class SaveSystem
     public const string FileName = "save.json";
 
     /// <summary>Where a save file that could not be read is kept when a new save replaces it.</summary>
-    public const string UnreadableCopyName = "save.json.unreadable";
+    public const string UnreadableCopyName = FileName + ".unreadable";
 
     static SaveData? data;
     // The file on disk failed to load and has not been replaced yet.
@@ -74,8 +74,7 @@ public static class SaveSystem
         {
             string text = SaveFileFormat.Write(Data);
             // Starting fresh over an unreadable file must not destroy it: it may still hold the player's progress.
-            if (diskFileUnreadable && Storage.Exists(FileName))
-                File.Copy(FilePath, Storage.PathOf(UnreadableCopyName), overwrite: true);
+            if (diskFileUnreadable) Storage.KeepUnreadable(FileName);
             Storage.WriteAtomic(FileName, text);
             diskFileUnreadable = false;
         }

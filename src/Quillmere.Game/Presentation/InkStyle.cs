@@ -66,9 +66,7 @@ public static partial class InkStyle
     /// </summary>
     public static void PrewarmFonts()
     {
-        var sb = new System.Text.StringBuilder(110);
-        for (char c = ' '; c <= '~'; c++) sb.Append(c);
-        string common = sb.Append(FontAtlas.GamePunctuation).ToString();
+        string common = FontAtlas.PrintableAscii + FontAtlas.GamePunctuation;
         Hand.Prewarm(common);
         Type.Prewarm(common);
     }
