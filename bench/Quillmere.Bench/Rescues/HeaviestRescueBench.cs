@@ -45,12 +45,13 @@ public class HeaviestRescueBench
         if (!pilot.InPlay) throw new InvalidOperationException($"{heaviest.Scene} is not in play after the warm-up: {pilot.Describe()}");
     }
 
-    void Play(int frames)
+    void Play(int frames, bool draw = false)
     {
         for (int i = 0; i < frames; i++)
         {
             pilot.Steer();
             host.Step(1);
+            if (draw) host.World.Rendering.Collect(list);
         }
     }
 
@@ -60,15 +61,7 @@ public class HeaviestRescueBench
 
     /// <summary>The same frames with the draw list built each frame, as the window does.</summary>
     [Benchmark(OperationsPerInvoke = 600)]
-    public void Frames600Drawn()
-    {
-        for (int i = 0; i < 600; i++)
-        {
-            pilot.Steer();
-            host.Step(1);
-            host.World.Rendering.Collect(list);
-        }
-    }
+    public void Frames600Drawn() => Play(600, draw: true);
 
     /// <summary>
     /// Plays the benchmark's scene for a minute, saying every ten seconds what goes on and what the frames
@@ -85,9 +78,7 @@ public class HeaviestRescueBench
             for (int i = 0; i < 600; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                b.pilot.Steer();
-                b.host.Step(1);
-                b.host.World.Rendering.Collect(b.list);
+                b.Play(1, draw: true);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 total += bytes;
                 if (bytes == 0) clean++;
