@@ -47,15 +47,16 @@ public sealed class FlowPlayer : IDisposable
     public Button Button(string label)
     {
         var buttons = SceneObject.FindObjectsOfType<Button>();
-        var found = buttons.Where(b => b.SceneObject.GetComponentsInChildren<Label>().Any(l => l.text == label)).ToList();
+        var found = buttons.Where(b => Reads(b, label)).ToList();
         if (found.Count == 1) return found[0];
         var seen = buttons.SelectMany(b => b.SceneObject.GetComponentsInChildren<Label>().Select(l => '"' + l.text + '"'));
         throw new Xunit.Sdk.XunitException(
             $"{found.Count} buttons read \"{label}\" in {Scene}; the buttons on screen read {string.Join(", ", seen)}");
     }
 
-    public bool HasButton(string label) =>
-        SceneObject.FindObjectsOfType<Button>().Any(b => b.SceneObject.GetComponentsInChildren<Label>().Any(l => l.text == label));
+    public bool HasButton(string label) => SceneObject.FindObjectsOfType<Button>().Any(b => Reads(b, label));
+
+    static bool Reads(Button b, string label) => b.SceneObject.GetComponentsInChildren<Label>().Any(l => l.text == label);
 
     /// <summary>Presses and releases the pointer on the middle of the button, a frame each, and lets a load land.</summary>
     public void Click(string label)
@@ -73,13 +74,7 @@ public sealed class FlowPlayer : IDisposable
         Step();
     }
 
-    public static Vector2 PixelOf(RectTransform rt, float acrossX = 0.5f)
-    {
-        var r = rt.Rect;
-        var local = new Vector2(r.X + r.Width * acrossX, r.Y + r.Height * 0.5f);
-        var canvas = Canvas.RootOf(rt) ?? throw new InvalidOperationException(rt.Path + " is on no canvas");
-        return Vector2.Transform(Vector2.Transform(local, rt.LocalToWorld), canvas.WorldToPixels);
-    }
+    public static Vector2 PixelOf(RectTransform rt, float acrossX = 0.5f) => ScreenPoints.PixelOf(rt, acrossX);
 
     public Label Text(string path) =>
         SceneObject.Find(path)?.GetComponent<Label>() ?? throw new InvalidOperationException("no text at " + path);

@@ -25,11 +25,7 @@ public class DemoSceneTests
             Canvas = Assert.IsType<Canvas>(SceneObject.FindObjectOfType<Canvas>());
         }
 
-        public Vector2 PixelOf(Component c)
-        {
-            var rt = (RectTransform)c.Transform;
-            return Vector2.Transform(Vector2.Transform(rt.Rect.Center, rt.LocalToWorld), Canvas.WorldToPixels);
-        }
+        public Vector2 PixelOf(Component c) => ScreenPoints.PixelOf((RectTransform)c.Transform);
 
         public void Pointer(Vector2 pixel, bool down)
         {

@@ -44,11 +44,7 @@ sealed class MenuRig : IDisposable
 
     public Vector2 PixelOf(string path) => PixelOf((RectTransform)Find(path).Transform);
 
-    public static Vector2 PixelOf(RectTransform rt)
-    {
-        var canvas = Canvas.RootOf(rt)!;
-        return Vector2.Transform(Vector2.Transform(rt.Rect.Center, rt.LocalToWorld), canvas.WorldToPixels);
-    }
+    public static Vector2 PixelOf(RectTransform rt) => ScreenPoints.PixelOf(rt);
 
     public void Pointer(Vector2 pixel, bool down)
     {

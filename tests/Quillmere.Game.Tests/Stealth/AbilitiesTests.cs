@@ -33,9 +33,7 @@ public class AbilitiesTests
 
     static void Click(LevelRun run, RectTransform button)
     {
-        var canvas = Canvas(run).SceneObject.GetComponent<Canvas>()!;
-        var disc = (RectTransform)button.SceneObject.FindChild("Disc")!.Transform;
-        var at = Vector2.Transform(Vector2.Transform(disc.Rect.Center, disc.LocalToWorld), canvas.WorldToPixels);
+        var at = ScreenPoints.PixelOf((RectTransform)button.SceneObject.FindChild("Disc")!.Transform);
         var devices = (VirtualInputDevices)run.World.Input.Devices;
         devices.SetPointer(0, at, true);
         run.Step();
