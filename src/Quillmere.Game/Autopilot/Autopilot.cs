@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Controls;
 using Quillmere.Engine.Physics;
+using Quillmere.Game.Audio;
 using Quillmere.Game.Core;
 using Quillmere.Game.Hazards;
 using Quillmere.Game.Ship;
@@ -194,7 +195,7 @@ public sealed class Autopilot : Component
         float now = Time.Now;
         var next = NextGoal();
         if (next == null) { Release(); return; }
-        bool hunted = AnyHunting();
+        bool hunted = Music.AnyHunter();
         if (next != goal || now >= planAt || hunted != huntedAtPlan)
         {
             if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; goalSince = now; waitFor = 0f; holdLeft = MaxHold; }
@@ -255,7 +256,7 @@ public sealed class Autopilot : Component
     {
         var w = fledFrom;
         if (w == null) return false;
-        if (!w.IsAlive || holdLeft <= 0f || !Stealthy(now) || AnyHunting()
+        if (!w.IsAlive || holdLeft <= 0f || !Stealthy(now) || Music.AnyHunter()
             || w.Current != Watcher.State.Suspicious || !Ahead(pos, 0f))
         {
             fledFrom = null;
@@ -345,7 +346,7 @@ public sealed class Autopilot : Component
         stuckBest = d;
         stuckCheckAt = now + StuckSeconds;
         rocksSwept = false;
-        Plan(pos, AnyHunting());
+        Plan(pos, Music.AnyHunter());
     }
 
     void Steer(Vector2 stick)
@@ -496,12 +497,6 @@ public sealed class Autopilot : Component
         return straight != null ? straight.velocity : Vector2.Zero;
     }
 
-    static bool AnyHunting()
-    {
-        foreach (var w in Watcher.All) if (w.IsHunting) return true;
-        return false;
-    }
-
     // ------------------------------------------------------------------ searchlights and tools
 
     /// <summary>
@@ -510,7 +505,7 @@ public sealed class Autopilot : Component
     /// </summary>
     bool ShouldWait(Ghost rocket, Vector2 pos)
     {
-        if (rocket.IsCloaked || waitFor > MaxWait || AnyHunting()) return false;
+        if (rocket.IsCloaked || waitFor > MaxWait || Music.AnyHunter()) return false;
         if (!Ahead(pos, 0f)) return false;
         return !Watched(pos, 0f) && !Watched(pos, 0.6f);
     }
