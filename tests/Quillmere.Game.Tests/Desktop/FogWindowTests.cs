@@ -7,6 +7,10 @@ namespace Quillmere.Game.Tests.Desktop;
 /// <summary>The first rescue through the real window: under the fog, only what the lamp has reached shows.</summary>
 public class FogWindowTests
 {
+    // The program draws with the shipped theme, which keeps the default palette. The test process's own
+    // GameTheme.I is shared with tests running beside it that load damaged themes, so it is not read here.
+    static readonly GameTheme ShippedPalette = new();
+
     const int W = 540, H = 960;
     // The level camera shows 8 world units above and below the rocket, which starts on screen centre.
     const float PixelsPerUnit = H / 16f;
@@ -52,7 +56,7 @@ public class FogWindowTests
     /// <summary>Share of the box's pixels clearly darker than the paper.</summary>
     static double InkedShare(ImageResult shot, (int X0, int Y0, int X1, int Y1) box)
     {
-        var paper = GameTheme.I.paper;
+        var paper = ShippedPalette.paper;
         int pr = (int)(paper.R * 255f), pg = (int)(paper.G * 255f), pb = (int)(paper.B * 255f);
         int inked = 0, total = 0;
         for (int y = box.Y0; y < box.Y1; y++)

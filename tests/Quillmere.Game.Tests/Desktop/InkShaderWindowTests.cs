@@ -11,6 +11,10 @@ namespace Quillmere.Game.Tests.Desktop;
 /// </summary>
 public class InkShaderWindowTests
 {
+    // The program draws with the shipped theme, which keeps the default palette. The test process's own
+    // GameTheme.I is shared with tests running beside it that load damaged themes, so it is not read here.
+    static readonly GameTheme ShippedPalette = new();
+
     const int W = 540, H = 960;
 
     static ImageResult Shoot(string scene, int frames, string dir)
@@ -78,8 +82,8 @@ public class InkShaderWindowTests
                 return patch[patch.Count / 2];
             }
 
-            var paper = ToBytes(GameTheme.I.paper);
-            var ink = ToBytes(GameTheme.I.ink);
+            var paper = ToBytes(ShippedPalette.paper);
+            var ink = ToBytes(ShippedPalette.ink);
             float lit = InkFogProbe.RowY[0], explored = InkFogProbe.RowY[1], unexplored = InkFogProbe.RowY[2];
             var lx = InkFogProbe.LitX;
             var fx = InkFogProbe.FarX;
