@@ -12,7 +12,7 @@ namespace Quillmere.Game.Tests.Desktop;
 public class InkShaderWindowTests
 {
     // The program draws with the shipped theme, which keeps the default palette. The test process's own
-    // GameTheme.I is shared with tests running beside it that load damaged themes, so it is not read here.
+    // GameTheme.I may still be a damaged theme an earlier test loaded, so it is not read here.
     static readonly GameTheme ShippedPalette = new();
 
     const int W = 540, H = 960;
