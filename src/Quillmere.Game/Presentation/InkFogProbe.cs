@@ -47,6 +47,7 @@ public sealed class InkFogProbe : Component
                 sr.color = GameTheme.I.ink;
                 sr.material = materials[col];
             }
+        InkStyle.SpreadDark(Transform, Area);
         SetFog();
     }
 
