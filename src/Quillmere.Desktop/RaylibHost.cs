@@ -20,6 +20,7 @@ public sealed class RaylibHost : GameHost
     readonly ScreenAwake screenAwake = new();
     readonly RaylibAudioOutput audio = new();
     RaylibRenderer? renderer;
+    RaylibInputDevices? devices;
     WindowKeeper? keeper;
     int appliedFps = -1;
     bool windowOpen;
@@ -64,7 +65,7 @@ public sealed class RaylibHost : GameHost
         keeper = new WindowKeeper(start, remembered);
         if (start.Fullscreen) ToggleFullscreen();
         renderer = new RaylibRenderer();
-        World.Input.Devices = new RaylibInputDevices();
+        World.Input.Devices = devices = new RaylibInputDevices();
         audio.Open(World);
         ApplyFrameRate();
         return null;
@@ -143,6 +144,8 @@ public sealed class RaylibHost : GameHost
         audio.Dispose();
         renderer?.Dispose();
         renderer = null;
+        devices?.Dispose();
+        devices = null;
         if (windowOpen && keeper != null)
         {
             keeper.Update(CurrentWindow(), 0f);
