@@ -113,6 +113,15 @@ public class InkShaderWindowTests
                 $"explored scenery should be a pencil sketch between ink ({ink:F0}) and the ground ({rememberedGround:F0}), got {sketched:F0}");
             Near(unknownGround, At(fx[boil], unexplored), "scenery on unexplored ground");
 
+            // A stroke as faint as a calm searchlight's outline darkens the dark about as much as it darkens paper.
+            var faint = InkFogProbe.FaintAt;
+            double onPaper = litGround - At(faint[0].X, faint[0].Y);
+            foreach (var (at, under, where) in new[] { (faint[1], rememberedGround, "explored"), (faint[2], unknownGround, "unexplored") })
+            {
+                double drop = under - At(at.X, at.Y);
+                Assert.True(drop > 0.8 * onPaper, $"a faint stroke on {where} ground darkens it by {drop:F0}, against {onPaper:F0} on paper");
+            }
+
             Near(ink, At(lx[still], lit), "hazard in the lamp");
             Near(rememberedGround, At(fx[still], explored), "hazard on explored ground");
             Near(unknownGround, At(fx[still], unexplored), "hazard on unexplored ground");
