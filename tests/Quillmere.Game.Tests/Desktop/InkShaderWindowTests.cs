@@ -72,15 +72,15 @@ public class InkShaderWindowTests
             var shot = Shoot("Ink Test", 20, dir);
             // The probe scene's camera shows 5 world units above and below the centre.
             float pixelsPerUnit = H / 10f;
-            // Mean brightness of a patch about a third of a square across: the dark's hatching averages out,
-            // and a boiling edge wandering past one pixel does not decide the check.
+            // Mean brightness of a patch most of a square across: it spans two of the dark's hatch strokes, so
+            // they average out, and a boiling edge wandering past one pixel does not decide the check.
             double At(float x, float y)
             {
                 int cx = (int)(W / 2f + x * pixelsPerUnit), cy = (int)(H / 2f - y * pixelsPerUnit);
                 double sum = 0;
                 int n = 0;
-                for (int dy = -6; dy <= 6; dy++)
-                    for (int dx = -6; dx <= 6; dx++)
+                for (int dy = -15; dy <= 15; dy++)
+                    for (int dx = -15; dx <= 15; dx++)
                     {
                         var p = Pixel(shot, cx + dx, cy + dy);
                         sum += (p.R + p.G + p.B) / 3.0;
@@ -98,7 +98,8 @@ public class InkShaderWindowTests
             double Ground(float y) => At((fx[hero] + fx[boil]) / 2f, y);
 
             // The dark: paper in the lamp, a wash where explored, deeper (cross-hatched) where never reached.
-            double litGround = At((lx[hero] + lx[boil]) / 2f, lit), rememberedGround = Ground(explored), unknownGround = Ground(unexplored);
+            // Bare lamp-lit ground below the lit row, clear of its squares.
+            double litGround = At(lx[boil], lit - 0.55f), rememberedGround = Ground(explored), unknownGround = Ground(unexplored);
             Near(paper, litGround, "ground in the lamp");
             Assert.True(rememberedGround < paper - 12, $"explored ground ({rememberedGround:F0}) should be washed darker than paper ({paper:F0})");
             Assert.True(unknownGround < rememberedGround - 20, $"unexplored ground ({unknownGround:F0}) should be deeper in the dark than explored ({rememberedGround:F0})");

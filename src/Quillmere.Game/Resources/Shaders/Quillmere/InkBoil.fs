@@ -51,10 +51,13 @@ const float MAX_HERO_BOOST = 2.0;
 
 const vec3 LUMA = vec3(0.299, 0.587, 0.114);
 
+// Multiplies and fractions only: the dark evaluates noise over every pixel of the window, and a software
+// renderer pays dearly for sines.
 vec2 hash2(vec2 p)
 {
-    vec2 q = vec2(dot(p, vec2(127.1, 311.7)), dot(p, vec2(269.5, 183.3)));
-    return fract(sin(q) * 43758.5453);
+    vec3 p3 = fract(vec3(p.xyx) * vec3(0.1031, 0.1030, 0.0973));
+    p3 += dot(p3, p3.yzx + 33.33);
+    return fract((p3.xx + p3.yz) * p3.zy);
 }
 
 vec2 noise2(vec2 p)
@@ -95,45 +98,43 @@ float depth(float lit, float seen) { return (1.0 - lit) * mix(1.0, DEPTH_REMEMBE
 vec3 groundTone(float d) { return mix(paperColour(), GRAPHITE, WASH * d); }
 
 // One family of parallel pencil strokes fixed to the world: 1 on a stroke, 0 between. Each stroke wavers a
-// little and its pressure comes and goes along it, as a hand's does.
-float strokes(vec2 p, vec2 n, float seed)
+// little and its pressure comes and goes along it, as a hand's does. dx, dy: the world's step per pixel.
+float strokes(vec2 p, vec2 n, float seed, vec2 dx, vec2 dy)
 {
     float t = dot(p, n) / HATCH_SPACING;
     float row = floor(t + 0.5);
     float along = dot(p, vec2(-n.y, n.x));
-    float waver = 0.08 * noise2(vec2(along * 1.3, row * 0.7 + seed)).x;
-    float px = abs(t - row - waver) / max(fwidth(t), 1e-4);
+    vec2 hand = noise2(vec2(along * 0.9, row * 1.3 + seed));
+    float px = abs(t - row - 0.08 * hand.x) * HATCH_SPACING / max(abs(dot(dx, n)) + abs(dot(dy, n)), 1e-5);
     float line = 1.0 - smoothstep(0.35, 1.1, px);
-    float pressure = smoothstep(-0.6, 0.3, noise2(vec2(along * 0.45, row * 1.9 + seed)).y);
-    return line * pressure;
+    return line * smoothstep(-0.6, 0.3, hand.y);
 }
 
 // The lamp's reach as a hand-drawn circle: not quite round, pressed harder where it faces the unknown.
-float rim(float seen)
+float rim(float seen, vec2 dx, vec2 dy)
 {
     vec2 v = fragWorld - _FogLamp.xy;
     float dist = length(v);
     vec2 dir = v / max(dist, 1e-4);
-    float r = _FogLamp.z - 0.5 * max(_FogLamp.w, 0.0) + 0.05 * noise2(dir * 2.5 + 7.0).x;
-    float px = abs(dist - r) / max(fwidth(dist), 1e-4);
+    vec2 hand = noise2(dir * 2.5 + 7.0);
+    float r = _FogLamp.z - 0.5 * max(_FogLamp.w, 0.0) + 0.05 * hand.x;
+    float px = abs(dist - r) / max(abs(dot(dx, dir)) + abs(dot(dy, dir)), 1e-5);
     float line = 1.0 - smoothstep(0.4, 1.2, px);
-    float pressure = 0.65 + 0.35 * noise2(dir * 4.0 + 3.0).y;
-    return RIM_INK * line * pressure * mix(1.0, 0.55, seen);
+    return RIM_INK * line * (0.65 + 0.35 * hand.y) * mix(1.0, 0.55, seen);
 }
 
 // The dark sheet's ink at this point: a cloudy graphite wash, hatching that thickens to cross-hatching
 // where the lamp never reached, and the lamp's rim. Drawn in graphite with this much cover.
-float darkCover()
+float darkCover(float lit, vec2 dx, vec2 dy)
 {
-    float lit = lampLight();
     float seen = explored();
     float d = depth(lit, seen);
     float cloud = 0.85 + 0.15 * noise2(fragWorld * 0.7).x;
     float wash = WASH * d * cloud;
-    float h1 = strokes(fragWorld, vec2(0.70710678, 0.70710678), 0.0) * smoothstep(0.12, 0.45, d);
-    float h2 = strokes(fragWorld, vec2(0.70710678, -0.70710678), 11.0) * smoothstep(0.55, 0.95, d);
+    float h1 = d > 0.12 ? strokes(fragWorld, vec2(0.70710678, 0.70710678), 0.0, dx, dy) * smoothstep(0.12, 0.45, d) : 0.0;
+    float h2 = d > 0.55 ? strokes(fragWorld, vec2(0.70710678, -0.70710678), 11.0, dx, dy) * smoothstep(0.55, 0.95, d) : 0.0;
     float cover = 1.0 - (1.0 - wash) * (1.0 - HATCH_INK * h1) * (1.0 - HATCH_INK * h2);
-    return max(cover, rim(seen));
+    return max(cover, rim(seen, dx, dy));
 }
 
 void main()
@@ -146,36 +147,36 @@ void main()
         uv += dFdx(fragTexCoord) * j.x + dFdy(fragTexCoord) * j.y;
     }
     vec4 c = texture(texture0, uv) * fragColor * colDiffuse;
+    // Taken here, where every pixel runs the same code: the strokes and the rim need them further in.
+    vec2 dx = dFdx(fragWorld), dy = dFdy(fragWorld);
     bool fog = _FogEnabled > 0.5;
+    // Well inside the lamp nothing is dark and the fog changes nothing.
+    float lit = fog ? lampLight() : 1.0;
 
     if (isMode(FOG_MODE_DARK))
     {
-        // Nothing to darken without a fog: the paper shows through.
-        c = vec4(GRAPHITE, fog ? c.a * darkCover() : 0.0);
+        // Nothing to darken without a fog, or in the lamp's heart: the paper shows through.
+        c = vec4(GRAPHITE, lit < 1.0 ? c.a * darkCover(lit, dx, dy) : 0.0);
     }
-    else if (fog && isMode(FOG_MODE_HERO))
+    else if (lit < 1.0 && isMode(FOG_MODE_HERO))
     {
         // Kept at the contrast it has on paper, so a faint searchlight outline still reads on the dark.
-        vec3 ground = groundTone(depth(lampLight(), explored()));
+        vec3 ground = groundTone(depth(lit, explored()));
         float stroke = dot(c.rgb, LUMA), under = dot(ground, LUMA), paper = dot(paperColour(), LUMA);
         if (stroke < under - 0.02) c.a = min(1.0, c.a * min((paper - stroke) / (under - stroke), MAX_HERO_BOOST));
     }
-    else if (fog)
+    else if (lit < 1.0 && isMode(FOG_MODE_STILL))
     {
-        float lit = lampLight();
-        if (isMode(FOG_MODE_STILL))
-        {
-            c.a *= lit;
-        }
-        else // FOG_MODE_BOIL, and what any unknown mode falls back to
-        {
-            float seen = explored();
-            float luma = dot(c.rgb, LUMA);
-            // Out of the lamp, scenery is pencil on the dark, a little darker than the ground it lies on.
-            vec3 sketch = mix(groundTone(depth(lit, seen)), vec3(luma * PENCIL), SKETCH_INK);
-            c.rgb = mix(sketch, c.rgb, lit);
-            c.a *= max(lit, seen);
-        }
+        c.a *= lit;
+    }
+    else if (lit < 1.0) // FOG_MODE_BOIL, and what any unknown mode falls back to
+    {
+        float seen = explored();
+        float luma = dot(c.rgb, LUMA);
+        // Out of the lamp, scenery is pencil on the dark, a little darker than the ground it lies on.
+        vec3 sketch = mix(groundTone(depth(lit, seen)), vec3(luma * PENCIL), SKETCH_INK);
+        c.rgb = mix(sketch, c.rgb, lit);
+        c.a *= max(lit, seen);
     }
     finalColor = c;
 }
