@@ -47,10 +47,11 @@ public static class InUseNotice
             }
             if (options.ScreenshotPath is string shot)
             {
-                // Read back before the buffers swap.
+                // Read back before the buffers swap, once the batched text has gone to the screen.
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Paper);
                 Draw(font, Sentence(message), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Rlgl.DrawRenderBatchActive();
                 Screenshot(shot);
                 Raylib.EndDrawing();
             }
@@ -84,7 +85,8 @@ public static class InUseNotice
 
     static void Draw(Font font, string message, int width, int height)
     {
-        float wrap = width - 2 * Margin;
+        // A line across a wide window is hard to read.
+        float wrap = Math.Min(width - 2 * Margin, 860);
         var title = Wrap(font, Title, TitleSize, wrap);
         var body = Wrap(font, message, BodySize, wrap);
         float block = title.Count * TitleSize * 1.2f + TitleSize + body.Count * BodySize * 1.3f;
