@@ -104,10 +104,14 @@ internal sealed class SceneReader
         string? path = Resources.Find(file);
         if (path == null) throw new SceneLoadException(file, null, null, $"file not found under {Resources.Root}");
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try { text = BoundedFile.ReadText(path, Resources.MaxSceneBytes); }
+        catch (FileRefusedException e)
+        {
+            throw new SceneLoadException(file, null, null, $"the file {e.Reason}", e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SceneLoadException(file, null, null, $"cannot read the file: {e.Message}", e);
+            throw new SceneLoadException(file, null, null, $"cannot read the file: {Storage.Words(e)}", e);
         }
         try { return JsonDocument.Parse(text, ParseOptions); }
         catch (JsonException e)

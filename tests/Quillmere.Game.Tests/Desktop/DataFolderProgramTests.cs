@@ -89,7 +89,7 @@ public sealed class DataFolderProgramTests : IDisposable
         Directory.CreateDirectory(Data);
         File.CreateSymbolicLink(Path.Combine(Data, "save.json"), "/dev/zero");
         File.CreateSymbolicLink(Path.Combine(Data, "consent.json"), "/dev/urandom");
-        using (var p = Process.Start("mkfifo", Path.Combine(Data, "prefs.json"))) p.WaitForExit();
+        using (var p = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { Path.Combine(Data, "prefs.json") } })!) p.WaitForExit();
 
         var r = BuiltProgram.Run(new[] { "--headless", "--frames", "60", "--data-dir", Data, "--ads", "test" });
 

@@ -90,7 +90,7 @@ public sealed class SpecialDataFileTests
 
     static void MakePipe(string path)
     {
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
+        using var p = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
     }
