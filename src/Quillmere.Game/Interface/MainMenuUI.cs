@@ -114,7 +114,7 @@ public sealed partial class MainMenuUI : Component
         UpdateTally();
         UIKit.Button("Workshop", cover, "Workshop", new Vector2(0f, -630f), new Vector2(460f, 120f), OpenWorkshop, 50f);
         UIKit.Link("Settings", cover, "Pre-flight checklist", new Vector2(0f, -770f), OpenSettings, 46f, TextAlign.Center);
-        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -905f), new Vector2(900f, 130f), 30f, UIKit.Ink,
+        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -900f), new Vector2(800f, 130f), 28f, UIKit.Ink,
             TextAlign.Center);
         // The reason quotes a path, which may hold anything.
         notSaving.richText = false;
