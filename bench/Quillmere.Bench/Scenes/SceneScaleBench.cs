@@ -36,15 +36,7 @@ public class SceneScaleBench
     public void Setup()
     {
         Log.ConsoleLevel = LogLevel.Error;
-        root = Path.Combine(Path.GetTempPath(), "quillmere-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "Resources", "Scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "Resources", "Prefabs"));
-        File.WriteAllText(Path.Combine(root, "Resources", "Prefabs", "BenchBullet.json"),
-            """{ "tag": "Bullet", "components": [ { "type": "BenchPart", "fields": { "speed": 9 } } ] }""");
-        File.WriteAllText(Path.Combine(root, "Resources", "Prefabs", "BenchTurret.json"), """
-            { "components": [ { "type": "BenchPart", "fields": { "bullet": { "prefab": "BenchBullet" }, "muzzle": "Barrel/Tip" } } ],
-              "children": [ { "name": "Barrel", "children": [ { "name": "Tip", "transform": { "position": [0, 0.5] } } ] } ] }
-            """);
+        root = SceneLoadBench.NewResources();
         text = Scene(Objects);
         File.WriteAllText(Path.Combine(root, "Resources", "Scenes", SceneName + ".json"), text);
         SceneFiles.MaxObjects = Math.Max(SceneFiles.DefaultMaxObjects, Objects + 1000);

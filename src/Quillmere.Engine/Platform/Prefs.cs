@@ -51,7 +51,7 @@ public static class Prefs
     static string? Parse(string text, Dictionary<string, int> into)
     {
         using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"expected a JSON object, found {Kind(doc.RootElement)}";
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"expected a JSON object, found {ReadableText.KindOf(doc.RootElement)}";
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             if (WholeNumber(p.Value) is not int v)
@@ -69,16 +69,6 @@ public static class Prefs
         if (!v.TryGetDouble(out double d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return null;
         return (int)d;
     }
-
-    static string Kind(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "true or false",
-        JsonValueKind.Null => "null",
-        _ => e.ValueKind.ToString(),
-    };
 
     /// <summary>Reads the file now if it has not been read (so a damaged one is reported at start).</summary>
     public static void Load() => _ = Values;

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 
 namespace Quillmere.Engine;
 
@@ -31,4 +32,16 @@ public static class ReadableText
         string clean = Clean(raw);
         return clean.Length <= max ? clean : clean[..max] + "...";
     }
+
+    /// <summary>How a message names the kind of a JSON value it found: "an array", "a string", "true or false".</summary>
+    public static string KindOf(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
 }

@@ -105,7 +105,7 @@ internal static class SaveFileFormat
     {
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"expected a JSON object, found {Kind(root)}");
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"expected a JSON object, found {Quillmere.Engine.ReadableText.KindOf(root)}");
         var d = new SaveData();
         var r = new FieldReader(mended);
         foreach (var p in root.EnumerateObject())
@@ -140,16 +140,6 @@ internal static class SaveFileFormat
 
     /// <summary>The most stars a rescue can give.</summary>
     public const int MaxStars = 3;
-
-    static string Kind(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "true or false",
-        JsonValueKind.Null => "null",
-        _ => "an object",
-    };
 
     /// <summary>Reads fields leniently, noting once per field what it had to change.</summary>
     sealed class FieldReader(List<string> mended)
