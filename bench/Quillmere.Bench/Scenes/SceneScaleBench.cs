@@ -46,9 +46,10 @@ public class SceneScaleBench
     }
 
     /// <summary>
-    /// Groups of a thousand under "Field N", like a level's "Asteroids" or "Turrets": seven in ten plain objects
-    /// with a component pointing at the level controller, two in ten turret prefabs (four objects each, a
-    /// template and a path inside), one in ten a solid box. The count is of objects built.
+    /// Groups of a thousand under "Field N", like a level's "Asteroids" or "Turrets": in every ten entries two
+    /// turret prefabs (three objects each, a template and a path inside), a solid box, a kinematic drifter with
+    /// a trigger ring lying over it (the solver's bodies and remembered pairs of a level), and five plain
+    /// objects with a component pointing at the level controller. The count is of objects built.
     /// </summary>
     static string Scene(int objects)
     {
@@ -70,6 +71,16 @@ public class SceneScaleBench
                         break;
                     case 2:
                         sb.Append($$"""{ "name": "Wall {{i}}", "transform": { "position": {{at}} }, "components": [ { "type": "BoxCollider", "fields": { "size": [0.5, 0.5] } } ] }""");
+                        made++;
+                        break;
+                    case 3:
+                        sb.Append($$"""{ "name": "Drifter {{i}}", "transform": { "position": {{at}} }, "components": [ { "type": "Rigidbody", "fields": { "bodyType": "Kinematic" } }, { "type": "CircleCollider", "fields": { "radius": 0.4 } } ] }""");
+                        made++;
+                        break;
+                    case 4:
+                        // Over the drifter before it, as an astronaut's pick-up ring may lie over a rock: a touching pair.
+                        string over = string.Create(CultureInfo.InvariantCulture, $"[{(i - 1) % 40}, {(i - 1) / 40 + group * 30}]");
+                        sb.Append($$"""{ "name": "Ring {{i}}", "transform": { "position": {{over}} }, "components": [ { "type": "CircleCollider", "fields": { "radius": 0.6, "isTrigger": true } } ] }""");
                         made++;
                         break;
                     default:

@@ -90,8 +90,18 @@ public static class Prefs
     public static void Flush()
     {
         if (!dirty) return;
-        var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
-        string text = JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true });
+        string text;
+        try
+        {
+            var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
+            text = JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true });
+        }
+        // A key no JSON can hold (half a surrogate pair) must not stop the caller, a level's completion among them.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Failed to write preferences: " + Storage.Words(e));
+            return;
+        }
         // Failures are logged by Storage, once; the values stay in memory and are tried again at the next flush.
         if (Storage.Write(FileName, text, "Failed to write preferences") == null) dirty = false;
     }

@@ -104,7 +104,7 @@ public static class Storage
     static string? UsableHome()
     {
         string? home = Environment.GetEnvironmentVariable("HOME");
-        if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home) && !IsFilesystemRoot(home)) return home;
+        if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) return home;
         // With HOME unset the framework asks the user database; an account whose home is missing or "/"
         // (system accounts, a uid with no entry) has no place of its own.
         home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
@@ -164,9 +164,6 @@ public static class Storage
 
     /// <summary>The caller could not make sense of what <see cref="Read"/> gave: keep the file aside before replacing it.</summary>
     public static void MarkUnreadable(string name) => unreadable.Add(name);
-
-    /// <summary>True when the file was found unreadable and has not been replaced since.</summary>
-    public static bool IsMarkedUnreadable(string name) => unreadable.Contains(name);
 
     /// <summary>
     /// Replaces a data file whole, so a crash leaves the old content or the new, never a mix: write and flush
