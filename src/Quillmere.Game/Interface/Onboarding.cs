@@ -78,7 +78,7 @@ public sealed class Onboarding : Component
     {
         Unsubscribe();
         // Leaving a level completed on the portal step before the card had its frame must not forget the coaching.
-        if (gm != null && gm.LevelComplete && CurrentStep == StepCount) taken |= 1 << StepCount;
+        if (gm != null && gm.LevelComplete && CurrentStep == StepCount) Take(StepCount);
         if (AllTaken && !SaveSystem.Data.onboardingDone) MarkDone();
     }
 
