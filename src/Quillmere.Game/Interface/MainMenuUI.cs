@@ -81,7 +81,7 @@ public sealed partial class MainMenuUI : Component
     {
         // A disk can fill, or come back, while the cover is up.
         if (!ReferenceEquals(shownNotSaving, Storage.NotSavingReason)) UpdateNotSaving();
-        if (!Input.KeyboardPresent || !Input.GetKeyDown(Key.Escape)) return;
+        if (!ControlMap.WasPressed(ControlMap.Back)) return;
         if (SettingsOpen) CloseSettings();
         else if (WorkshopOpen) HideWorkshop();
         else App.Quit();
