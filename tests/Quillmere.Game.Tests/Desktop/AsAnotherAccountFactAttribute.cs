@@ -20,5 +20,16 @@ public sealed class AsAnotherAccountFactAttribute : FactAttribute
         if (!OperatingSystem.IsLinux()) Skip = "switching accounts is tested on Linux only";
         else if (IsRoot && !File.Exists("/usr/bin/setpriv") && !File.Exists("/bin/setpriv")) Skip = "setpriv (util-linux) is not installed, so root cannot run the program as another account";
         else if (!IsRoot && !orAsThisUser) Skip = "needs root to run the program as an account with no entry in the user database (setpriv); .ci/run runs as root";
+        else if (IsRoot && (Unreachable(AppContext.BaseDirectory) ?? Unreachable(Path.GetDirectoryName(Environment.ProcessPath) ?? "/")) is string closed)
+            Skip = $"another account cannot reach '{closed}', so it cannot run the built program from there";
+    }
+
+    /// <summary>The first folder on the way to <paramref name="path"/> that others may not pass through, if any.</summary>
+    static string? Unreachable(string path)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        for (var d = new DirectoryInfo(path); d != null; d = d.Parent)
+            if (d.Exists && (File.GetUnixFileMode(d.FullName) & UnixFileMode.OtherExecute) == 0) return d.FullName;
+        return null;
     }
 }
