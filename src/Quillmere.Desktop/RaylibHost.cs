@@ -147,6 +147,12 @@ public sealed class RaylibHost : GameHost
 
     public override void Dispose()
     {
+        // Before the base lets go of the data folder.
+        if (windowOpen && keeper != null)
+        {
+            keeper.Update(CurrentWindow(), 0f);
+            if (keeper.AtExit() is WindowState last) WindowMemory.Write(last);
+        }
         base.Dispose();
         screenAwake.Dispose();
         audio.Dispose();
@@ -154,11 +160,6 @@ public sealed class RaylibHost : GameHost
         renderer = null;
         devices?.Dispose();
         devices = null;
-        if (windowOpen && keeper != null)
-        {
-            keeper.Update(CurrentWindow(), 0f);
-            if (keeper.AtExit() is WindowState last) WindowMemory.Write(last);
-        }
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }
