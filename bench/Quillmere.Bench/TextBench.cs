@@ -23,6 +23,7 @@ public class TextBench
     [GlobalSetup]
     public void Setup()
     {
+        new World().MakeCurrent(); // the font is found among the resources of a world
         atlas = new FontAtlas(Font.LoadResource("Fonts/PatrickHand-Regular") ?? Font.Default);
         atlas.PrewarmLatin1();
         const string chunk = "The <b>Watcher</b> sweeps its lamp; <color=#C08020>stay unseen</color> and <s>unharmed</s>. ";

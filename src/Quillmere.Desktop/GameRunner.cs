@@ -9,13 +9,18 @@ public static class GameRunner
     public static int Run(HostOptions options)
     {
         StartupTimer.Report("command line read");
-        // Ctrl+C and a polite kill end the loop like closing the window, so preferences are flushed.
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; App.Quit(); };
+        // Ctrl+C and a polite kill end the loop like closing the window, so preferences are flushed. They
+        // arrive on a thread of their own, so they name the running world.
+        World? running = null;
+        void Quit() { if (Volatile.Read(ref running) is { } w) App.Quit(w); }
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; Quit(); };
         Console.CancelKeyPress += onCancel;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; App.Quit(); });
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Quit(); });
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindowed(options);
+            return options.Headless
+                ? RunHeadless(options, w => Volatile.Write(ref running, w))
+                : RunWindowed(options, w => Volatile.Write(ref running, w));
         }
         catch (DataFolderInUseException e)
         {
@@ -29,9 +34,10 @@ public static class GameRunner
         }
     }
 
-    static int RunHeadless(HostOptions options)
+    static int RunHeadless(HostOptions options, Action<World> started)
     {
         using var host = new HeadlessHost(options, HookErrorPolicy.Log);
+        started(host.World);
         host.World.AddSystem(new Quillmere.Engine.Audio.NullAudioOutput()); // no device: clips still end on time
         if (options.Scene == TestPattern.SceneName) TestPattern.Register(host.World);
         BoardPilot(options, host.World);
@@ -40,12 +46,17 @@ public static class GameRunner
         return ExitCodes.Ok;
     }
 
-    static int RunWindowed(HostOptions options)
+    static int RunWindowed(HostOptions options, Action<World> started)
     {
         using var host = new RaylibHost(options);
+        started(host.World);
         // The fonts' glyphs are drawn on other cores while the window and its GL context open; nothing else
         // touches the ink fonts until the game boots, which waits for them.
-        var fonts = Task.Run(Quillmere.Game.Presentation.InkStyle.PrewarmFonts);
+        var world = host.World;
+        var fonts = Task.Run(() =>
+        {
+            using (world.Enter()) Quillmere.Game.Presentation.InkStyle.PrewarmFonts();
+        });
         if (host.OpenWindow() is string why)
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {why}");

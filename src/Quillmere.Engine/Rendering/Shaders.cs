@@ -13,10 +13,16 @@ public static class Shaders
     public const string VertexExtension = ".vs";
     public const string FragmentExtension = ".fs";
 
+    // Shaders written in code are the same for every world.
     static readonly ConcurrentDictionary<string, ShaderSource> builtIn = new(StringComparer.Ordinal);
-    static readonly ConcurrentDictionary<string, ShaderSource?> found = new(StringComparer.Ordinal);
 
-    static Shaders() => EngineServices.Resetting += () => found.Clear();
+    internal sealed class State
+    {
+        // Files are read once per world: another world may run on another resources folder.
+        public readonly ConcurrentDictionary<string, ShaderSource?> found = new(StringComparer.Ordinal);
+    }
+
+    static State S => World.Active.Services.Shaders;
 
     /// <summary>True for the names drawn with the backend's own default sprite shader.</summary>
     public static bool IsDefault(string? name) => string.IsNullOrEmpty(name) || name == Material.DefaultShader;
@@ -28,7 +34,7 @@ public static class Shaders
     {
         if (IsDefault(name)) return null;
         if (builtIn.TryGetValue(name, out var b)) return b;
-        return found.GetOrAdd(name, static n => ReadFiles(n));
+        return S.found.GetOrAdd(name, static n => ReadFiles(n));
     }
 
     public static bool Exists(string name) => Find(name) != null;

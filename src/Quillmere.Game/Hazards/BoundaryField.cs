@@ -47,8 +47,13 @@ public sealed class BoundaryField : Component
     /// <summary>Knock-back speed given to the rocket on a bounce.</summary>
     public float bounceStrength = 6f;
 
-    static BoundaryField? instance;
-    static Texture? dashTexture;
+    sealed class Dash
+    {
+        public Texture? texture;
+    }
+
+    static readonly WorldSingleton<BoundaryField> one = new();
+    static readonly WorldLocal<Dash> dash = new(() => new Dash());
 
     internal RectF inner;
     internal Transform? root;
@@ -66,14 +71,8 @@ public sealed class BoundaryField : Component
     readonly float[] near = new float[4];
     readonly List<SceneObject> ripples = new();
 
-    static BoundaryField() => EngineServices.Resetting += () =>
-    {
-        instance = null;
-        dashTexture = null;
-    };
-
     /// <summary>The active barrier, or null.</summary>
-    public static BoundaryField? Instance => instance != null && instance.IsAlive ? instance : null;
+    public static BoundaryField? Instance => one.Instance;
 
     /// <summary>The playable area as last built.</summary>
     public RectF Inner => inner;
@@ -83,13 +82,13 @@ public sealed class BoundaryField : Component
 
     protected override void OnEnable()
     {
-        instance = this;
+        one.Set(this);
         Build();
     }
 
     protected override void OnDisable()
     {
-        if (instance == this) instance = null;
+        one.Release(this);
         if (root != null) SceneObject.Destroy(root.SceneObject);
         root = null;
         ClearRipples();
@@ -232,12 +231,13 @@ public sealed class BoundaryField : Component
     /// <summary>32 × 4 white pixels, the first 19 columns opaque: 19/32 of each period is dash.</summary>
     public static Texture DashTexture()
     {
-        if (dashTexture != null && !dashTexture.IsDestroyed) return dashTexture;
+        var s = dash.Value;
+        if (s.texture != null && !s.texture.IsDestroyed) return s.texture;
         var t = new Texture(32, 4, "BarrierDash") { Wrap = WrapMode.Repeat, Filter = FilterMode.Bilinear };
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 32; x++) t.SetPixel(x, y, new Color(1f, 1f, 1f, x < 19 ? 1f : 0f));
         t.Apply();
-        return dashTexture = t;
+        return s.texture = t;
     }
 
     LineRenderer Line(string name, Vector2[] points, Material material, float width)

@@ -15,8 +15,9 @@ public static class LevelGeometry
 
     const float NoDirection = 0.00001f;
 
-    static readonly RaycastHit[] hits = new RaycastHit[BufferSize];
-    static readonly Collider[] overlaps = new Collider[BufferSize];
+    // Scratch for one query at a time; one set per thread, as worlds on other threads query at once.
+    [ThreadStatic] static RaycastHit[]? hits;
+    [ThreadStatic] static Collider[]? overlaps;
 
     /// <summary>
     /// Solid, not on a moving body, not part of a turret, hazard or bullet. Asteroids are walls even when
@@ -42,6 +43,7 @@ public static class LevelGeometry
         Vector2 d = b - a;
         float dist = d.Length();
         Vector2 dir = dist > NoDirection ? d / dist : Vector2.Zero;
+        var hits = LevelGeometry.hits ??= new RaycastHit[BufferSize];
         int n = Physics2D.Raycast(a, dir, dist, hits);
         bool clear = true;
         for (int i = 0; i < n; i++)
@@ -56,6 +58,7 @@ public static class LevelGeometry
     /// <summary>True when any wall overlaps the circle.</summary>
     public static bool OverlapsWall(Vector2 center, float radius)
     {
+        var overlaps = LevelGeometry.overlaps ??= new Collider[BufferSize];
         int n = Physics2D.OverlapCircle(center, radius, overlaps);
         bool touching = false;
         for (int i = 0; i < n; i++)

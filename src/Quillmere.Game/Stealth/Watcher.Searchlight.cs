@@ -19,9 +19,8 @@ public sealed partial class Watcher
     public const float DashRepeat = 1f / 0.45f;
     public const float HatchScale = 1.2f;
 
-    // Shared by every sentry's rim rays; used only inside one call.
-    static readonly RaycastHit[] rayHits = new RaycastHit[8];
-    static Material? dashedOutline;
+    // Shared by every sentry's rim rays; used only inside one call, one for each thread.
+    [ThreadStatic] static RaycastHit[]? rayHits;
 
     public Mesh? coneMesh;
     public MeshRenderer? coneRenderer;
@@ -39,12 +38,19 @@ public sealed partial class Watcher
     static Material? Live(Material? m) => m != null && !m.IsDestroyed ? m : null;
 
     /// <summary>The dashed outline of calm cones, shared by every sentry.</summary>
-    public static Material DashedOutline => Live(dashedOutline) ?? (dashedOutline = new Material(InkStyle.Hero)
+    public static Material DashedOutline
     {
-        Name = "SearchlightDashed",
-        MainTexture = ProceduralSprites.Dash.Texture,
-        TextureScale = new Vector2(DashRepeat, 1f),
-    });
+        get
+        {
+            var s = slots.Value;
+            return Live(s.dashedOutline) ?? (s.dashedOutline = new Material(InkStyle.Hero)
+            {
+                Name = "SearchlightDashed",
+                MainTexture = ProceduralSprites.Dash.Texture,
+                TextureScale = new Vector2(DashRepeat, 1f),
+            });
+        }
+    }
 
     /// <summary>The fan mesh, its hatch material and its outline, at the scene root so the sentry's scale never bends them.</summary>
     public void BuildCone()
@@ -136,6 +142,7 @@ public sealed partial class Watcher
         coneVerts[0] = new Vector3(p, 0f);
         coneColors[0] = ink.WithAlpha(fill);
         var rimColor = ink.WithAlpha(0.55f * fill);
+        var rayHits = Watcher.rayHits ??= new RaycastHit[8];
         for (int i = 0; i <= ConeSegments; i++)
         {
             float theta = (heading - half + 2f * half * i / ConeSegments) * (MathF.PI / 180f);

@@ -28,7 +28,7 @@ public class RescueFlightTests
         var names = SceneBuildList.Names().ToList();
         for (int i = 2; i < names.Count; i++)
         {
-            if (File.Exists(Path.Combine(Resources.Root, "Scenes", names[i] + ".json"))) yield return new object[] { names[i] };
+            if (File.Exists(Path.Combine(Resources.DefaultRoot, "Scenes", names[i] + ".json"))) yield return new object[] { names[i] };
         }
     }
 
