@@ -40,7 +40,8 @@ public sealed class RaylibHost : GameHost
     /// <summary>Opens the window; null on success, else why it could not.</summary>
     public string? OpenWindow()
     {
-        if (DisplayProbe.WhyNoDisplay() is string why) return why;
+        if (DisplayProbe.WhyNoDisplay(out var probe) is string why) return why;
+        using var _ = probe;
         // The display can still go between that check and the window: neither may end in a crash.
         DisplayLoss.Install();
         NoWindowGl.Install();
