@@ -35,6 +35,9 @@ public sealed class RaylibHost : GameHost
     /// <summary>Frame times of this run, kept when QUILLMERE_FRAME_STATS is set.</summary>
     public FrameStats? Stats { get; } = FrameStats.FromEnvironment();
 
+    /// <summary>True moves the game on by one frame's worth of time each frame, whatever the wall clock says.</summary>
+    public bool SteadyClock { get; set; } = FrameClock.SteadyFromEnvironment();
+
     public RaylibHost(HostOptions options) : base(options) { }
 
     /// <summary>Opens the window; null on success, else why it could not.</summary>
@@ -103,7 +106,7 @@ public sealed class RaylibHost : GameHost
             last = now;
             screenAwake.Tick(App.KeepScreenAwake, dt);
 
-            World.Frame(dt);
+            World.Frame(SteadyClock ? 1f / FrameClock.TargetFps(App.TargetFrameRate) : dt);
             if (FramesDrawn == 0) StartupTimer.Report("first frame updated");
             drawList.ScreenWidth = Raylib.GetRenderWidth();
             drawList.ScreenHeight = Raylib.GetRenderHeight();
