@@ -58,7 +58,7 @@ public class AdScreenshotTests
         File.WriteAllText(Path.Combine(dir, "consent.json"), AdLevel.Accepted);
         try
         {
-            using (var host = new RaylibHost(new HostOptions { Scene = "Test Rescue 1", DataDir = dir, Ads = "test", Width = W, Height = H, Frames = 90 }))
+            using (var host = new RaylibHost(new HostOptions { Scene = "Test Rescue 1", DataDir = dir, Ads = "test", Width = W, Height = H, Frames = 90 }) { SteadyClock = true })
             {
                 Assert.Null(host.OpenWindow());
                 Assert.True(host.Boot(GameAssemblies.All.ToArray()));

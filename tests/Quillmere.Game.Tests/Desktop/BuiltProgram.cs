@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillmere.Desktop;
 
 namespace Quillmere.Game.Tests.Desktop;
 
@@ -50,6 +51,11 @@ public static class BuiltProgram
                 if (v == null) start.Environment.Remove(k);
                 else start.Environment[k] = v;
             }
+        // A windowed run gets a display to itself, and a clock that stands still while a busy machine is slow,
+        // so the frame it is told to shoot shows the moment the test expects.
+        using var display = OpensAWindow(args, environment) ? TestDisplay.Open() : null;
+        display?.Apply(start);
+        if (display != null && environment?.ContainsKey(FrameClock.SteadyVariable) != true) start.Environment[FrameClock.SteadyVariable] = "1";
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -60,6 +66,11 @@ public static class BuiltProgram
         }
         return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    static bool OpensAWindow(List<string> args, IDictionary<string, string?>? environment) =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && environment?.ContainsKey("DISPLAY") != true
+        && !args.Contains("--headless") && !args.Contains("--help") && !args.Contains("--version");
 
     public static string TempDir()
     {
