@@ -1,3 +1,2 @@
-// Each test runs its own world with its own services, so test classes run side by side; what needs the
-// process to itself says so with [Collection(Alone.Name)].
+// Each test runs a world of its own, with its own services: test classes run side by side.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

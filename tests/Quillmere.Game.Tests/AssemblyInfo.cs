@@ -1,3 +1,4 @@
-// Each test runs its own world with its own services, so test classes run side by side; what needs the
-// process to itself says so with [Collection(Alone.Name)].
+// Each test runs a world of its own, with its own services: test classes run side by side. None needs the
+// process to itself: the soak, which weighs the process's memory, plays in a process of its own, and every
+// window of the program gets an X server of its own (Desktop/TestDisplay).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
