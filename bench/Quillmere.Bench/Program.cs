@@ -15,6 +15,14 @@ public static class Program
             else HeaviestRescueBench.Look();
             return;
         }
+        // "--allocs [NAME] [--frames]" flies every rescue with the autopilot and prints bytes a frame for each.
+        if (args.Length >= 1 && args[0] == "--allocs")
+        {
+            var rest = args.Skip(1).ToList();
+            bool perFrame = rest.Remove("--frames");
+            RescueAllocations.Run(rest.FirstOrDefault(), perFrame);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
