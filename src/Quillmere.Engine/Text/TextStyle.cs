@@ -13,8 +13,6 @@ public sealed class TextStyle
     Material? material;
     float materialOutline = -1f;
     Color materialOutlineColor;
-    string? sourceText;
-    bool sourceBold;
 
     public TextLayout Layout => mesh.Layout;
     public TextMesh Mesh => mesh;
@@ -24,14 +22,9 @@ public sealed class TextStyle
     {
         var l = mesh.Layout;
         l.Atlas = font ?? FontAtlas.Default;
-        text ??= "";
-        if (!ReferenceEquals(text, sourceText) || bold != sourceBold)
-        {
-            // Whole-label bold rides on the markup; only a changed text pays for the new string.
-            sourceText = text;
-            sourceBold = bold;
-            l.Text = bold ? "<b>" + text : text;
-        }
+        l.Text = text ?? "";
+        l.Bold = bold;
+        // Whole-label bold has always read the markup too.
         l.RichText = richText || bold;
         l.FontSize = fontSize;
         l.Color = color;
