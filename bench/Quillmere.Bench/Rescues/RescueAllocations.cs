@@ -2,6 +2,7 @@ using Quillmere.Engine;
 using Quillmere.Engine.Rendering;
 using Quillmere.Game.Autopilot;
 using Quillmere.Game.Core;
+using Quillmere.Game.Presentation;
 using Quillmere.Game.Ship;
 using Quillmere.Game.Stealth;
 
@@ -56,6 +57,9 @@ public static class RescueAllocations
         }
     }
 
+    // One list for every flight, as the window keeps one for the whole run: it grows to the largest frame once.
+    static readonly DrawList list = new() { ScreenWidth = 540, ScreenHeight = 960 };
+
     public static Result Fly(string scene, bool hunted, bool perFrame)
     {
         string dataDir = BenchData.NewDataDir();
@@ -64,14 +68,15 @@ public static class RescueAllocations
             using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = dataDir, Seed = 1, Scene = scene, Ads = "off" });
             AutopilotSwitch.Install(host.World);
             if (!host.Boot(typeof(SaveSystem).Assembly)) throw new InvalidOperationException($"{scene} did not load");
+            // The program draws the fonts' glyphs while its window opens; a glyph drawn once stays for the process.
+            InkStyle.PrewarmFonts();
             var gm = GameManager.InScene() ?? throw new InvalidOperationException($"{scene} has no level controller");
-            var list = new DrawList { ScreenWidth = 540, ScreenHeight = 960 };
             bool Over() => gm.LevelComplete || gm.isGameOver || Ghost.Instance is not { IsAlive: true } rocket || rocket.ControlsLocked;
 
             int frame = 0;
             for (; frame < SettleSeconds * 60 && !Over(); frame++)
             {
-                Frame(host, list);
+                Frame(host);
                 if (hunted && gm.LevelTime > 3.1f && gm.TimesSpotted == 0)
                     foreach (var w in Watcher.All) w.BeginHunt();
             }
@@ -80,7 +85,7 @@ public static class RescueAllocations
             for (; frame < LimitSeconds * 60 && !Over(); frame++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                Frame(host, list);
+                Frame(host);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 // The frame that ends play starts the portal's spiral, the results and the save: not steady play.
                 if (Over()) break;
@@ -99,7 +104,7 @@ public static class RescueAllocations
         }
     }
 
-    static void Frame(HeadlessHost host, DrawList list)
+    static void Frame(HeadlessHost host)
     {
         host.Step(1);
         host.World.Rendering.Collect(list);

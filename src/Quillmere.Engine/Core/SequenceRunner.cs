@@ -6,7 +6,8 @@ namespace Quillmere.Engine;
 public sealed class SequenceRunner
 {
     readonly World world;
-    readonly List<Sequence> running = new();
+    // Room for a busy moment of play, so a burst of effects does not grow the list.
+    readonly List<Sequence> running = new(64);
     int pass;
 
     internal SequenceRunner(World world) => this.world = world;
@@ -30,6 +31,14 @@ public sealed class SequenceRunner
         }
         Advance(s);
         return s;
+    }
+
+    internal void Prepare(Component owner, Routine routine)
+    {
+        if (routine.sequence is { } s && s.Owner == owner) return;
+        s = new Sequence(owner, routine);
+        s.Stop();
+        routine.sequence = s;
     }
 
     /// <summary>

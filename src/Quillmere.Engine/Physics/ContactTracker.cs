@@ -16,11 +16,13 @@ internal sealed class ContactTracker
     readonly World world;
     readonly AWorld sim;
     readonly BroadPhaseQueryCallback scanCallback;
-    HashSet<long> triggersNow = new(), triggersBefore = new();
-    HashSet<long> solidsNow = new(), solidsBefore = new();
-    readonly List<ContactEvent> events = new();
-    readonly List<Component> receivers = new();
-    readonly List<long> forgetScratch = new();
+    // Sized for a busy level from the start, so a new touch in play does not grow them.
+    const int Room = 64;
+    HashSet<long> triggersNow = new(Room), triggersBefore = new(Room);
+    HashSet<long> solidsNow = new(Room), solidsBefore = new(Room);
+    readonly List<ContactEvent> events = new(Room);
+    readonly List<Component> receivers = new(16);
+    readonly List<long> forgetScratch = new(Room);
     int stamp;
 
     // The collider whose fixture is being scanned.

@@ -32,12 +32,14 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         this.world = world;
-        sim = new AWorld(AVec.Zero);
+        var broadPhase = new SolvedHook();
+        sim = new AWorld(broadPhase) { Gravity = AVec.Zero };
         // Triggers are decided by our own overlap pass; the solver never needs contacts for them.
         sim.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         contacts = new ContactTracker(world, sim);
         queries = new PhysicsQueries(this, sim);
-        sweeps = new ContinuousGuard(sim);
+        sweeps = new ContinuousGuard(sim, bodies);
+        broadPhase.BeforePairing = sweeps.SettleAll;
     }
 
     /// <summary>Acceleration applied to dynamic bodies, scaled by each body's gravity scale. Zero by default.</summary>
@@ -123,6 +125,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) PrepareStep(bodies[i], dt, gravity);
         bool skipSweeps = sweeps.CanSkip(bodies);
         if (skipSweeps) sweeps.SetIgnored(true);
+        else sweeps.BeginStep();
         try { sim.Step(dt); }
         finally
         {

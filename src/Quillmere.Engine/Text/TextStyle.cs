@@ -47,6 +47,15 @@ public sealed class TextStyle
         return material;
     }
 
+    /// <summary>Makes now what the first draw would: the layout, the text material and its bold twin.</summary>
+    public void Prepare(float outlineWidth, Color outlineColor, Material? custom)
+    {
+        var m = MaterialFor(outlineWidth, outlineColor, custom);
+        mesh.Rebuild();
+        mesh.Reserve(64);
+        if (mesh.Layout.Bold) mesh.BoldMaterialFor(m);
+    }
+
     public void Draw(DrawList list, int view, in Matrix3x2 toView, Material material, Color tint, RectI clip) =>
         mesh.AddTo(list, view, toView, material, tint, clip);
 }

@@ -62,6 +62,7 @@ public class GameManager : Component
     public int shownAstros = -1;
 
     Sequence? death;
+    bool clipsPrepared;
 
     static GameManager() => EngineServices.Resetting += () => isPaused = false;
 
@@ -140,6 +141,11 @@ public class GameManager : Component
 
     protected override void Update()
     {
+        if (!clipsPrepared)
+        {
+            clipsPrepared = true;
+            Sfx.PrepareForPlay();
+        }
         if (!isPaused && !LevelComplete && !isGameOver) LevelTime += Time.DeltaTime;
 
         if (Lives <= 0 && !isGameOver && !LevelComplete) death = StartSequence(DeathSequence());

@@ -162,7 +162,7 @@ public sealed class BoundaryField : Component
         rootObj.Transform.Position = Vector3.Zero;
         rootObj.Transform.Rotation = 0f;
         root = rootObj.Transform;
-        while (ripples.Count < PreparedRipples) ripples.Add(new RippleRun());
+        while (ripples.Count < PreparedRipples) ripples.Add(NewRipple());
 
         dashMaterial = new Material(InkStyle.Boil)
         {
@@ -470,9 +470,16 @@ public sealed class BoundaryField : Component
         foreach (var r in ripples)
             if (!r.IsRunning && r.Alive) return r;
         ripples.RemoveAll(static r => !r.Alive);
-        var made = new RippleRun();
+        var made = NewRipple();
         ripples.Add(made);
         return made;
+    }
+
+    RippleRun NewRipple()
+    {
+        var r = new RippleRun();
+        PrepareSequence(r);
+        return r;
     }
 
     // On real time, so it plays on through hit-stops and the pause.

@@ -167,7 +167,7 @@ public sealed class BulletPool : IFrameSystem
         for (int i = 0; i < templates.Count; i++)
             if (templates[i] == template) return i;
         templates.Add(template);
-        racks.Add(new List<SceneObject>());
+        racks.Add(new List<SceneObject>(16));
         return templates.Count - 1;
     }
 

@@ -34,6 +34,10 @@ public sealed class HUD : Component
 
     protected override void Start()
     {
+        PrepareSequence(dodgePunch);
+        PrepareSequence(livesPunch);
+        PrepareSequence(astroPunch);
+        PrepareSequence(heartShake);
         var canvas = GetComponent<Canvas>();
         if (canvas != null) canvas.sortingOrder = SortingOrder;
 

@@ -20,7 +20,7 @@ public sealed partial class Feedback
         var f = Instance;
         if (f == null) return;
         f.DropLost();
-        while (f.labels.Count < PreparedLabels) f.labels.Add(new FloatingLabel());
+        while (f.labels.Count < PreparedLabels) f.labels.Add(f.NewLabel());
     }
 
     FloatingLabel FreeLabel()
@@ -28,9 +28,16 @@ public sealed partial class Feedback
         DropLost();
         foreach (var label in labels)
             if (!label.IsRunning) return label;
-        var made = new FloatingLabel();
+        var made = NewLabel();
         labels.Add(made);
         return made;
+    }
+
+    FloatingLabel NewLabel()
+    {
+        var label = new FloatingLabel();
+        PrepareSequence(label);
+        return label;
     }
 
     // A scene change takes the labels with it.
@@ -50,6 +57,8 @@ public sealed partial class Feedback
         {
             obj = new SceneObject("FloatingText");
             label = obj.AddComponent<WorldText>();
+            Dress(label);
+            label.Prepare();
             obj.SetActive(false);
         }
 
@@ -57,15 +66,10 @@ public sealed partial class Feedback
 
         public FloatingLabel Set(Vector3 position, string text, Color color, float size, float duration)
         {
-            label.font = InkStyle.Hand;
+            Dress(label);
             label.text = text;
             label.fontSize = size;
-            label.bold = true;
-            label.alignment = TextAlign.Center;
             label.color = color;
-            label.outlineWidth = TextOutline;
-            label.outlineColor = GameTheme.I.paper;
-            label.sortingOrder = TextSortingOrder;
             start = position + new Vector3(0f, TextLift, 0f);
             obj.Transform.Position = start;
             obj.Transform.LocalScale = Vector3.One;
@@ -74,6 +78,16 @@ public sealed partial class Feedback
             t = 0f;
             shown = false;
             return this;
+        }
+
+        static void Dress(WorldText label)
+        {
+            label.font = InkStyle.Hand;
+            label.bold = true;
+            label.alignment = TextAlign.Center;
+            label.outlineWidth = TextOutline;
+            label.outlineColor = GameTheme.I.paper;
+            label.sortingOrder = TextSortingOrder;
         }
 
         protected override bool Step()

@@ -66,6 +66,7 @@ public sealed partial class Feedback : Component
 
     protected override void Awake()
     {
+        PrepareSequence(hitStop);
         impulse = AddComponent<CameraShake>();
         impulse.shape = ImpulseShape.Bump;
         impulse.duration = ShakeDuration;
@@ -98,6 +99,7 @@ public sealed partial class Feedback : Component
             MainTexture = ProceduralSprites.ThinRing.Texture,
         };
         p.sortingOrder = ParticleSortingOrder;
+        p.Reserve(MaxParticles);
     }
 
     protected override void OnDestroy()

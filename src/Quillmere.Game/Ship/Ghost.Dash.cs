@@ -31,6 +31,14 @@ public sealed partial class Ghost
     DashRun? dash;
     SquashRun? squash;
 
+    // Made with the rocket, so a dash, a hit or a revive in play allocates nothing.
+    void PrepareRoutines()
+    {
+        PrepareSequence(dash ??= new DashRun(this));
+        PrepareSequence(squash ??= new SquashRun(this));
+        PrepareSequence(flash ??= new HitFlash(this));
+    }
+
     /// <summary>
     /// The dash, one physics step at a time: a burst of speed along the stick (or the nose) until the time or
     /// the distance runs out or something stops the rocket, then cruising on, the trail lingering a moment.

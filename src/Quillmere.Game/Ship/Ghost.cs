@@ -113,6 +113,7 @@ public sealed partial class Ghost : Component
 
     protected override void Start()
     {
+        PrepareRoutines();
         rb = GetComponent<Rigidbody>();
         if (rb == null)
         {

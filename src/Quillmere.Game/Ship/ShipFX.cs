@@ -104,6 +104,7 @@ public sealed class ShipFX : Component
         e.drag = 1.5f;
         e.material = new Material(InkStyle.Plain) { Name = "ExhaustPuffs (runtime)", MainTexture = ProceduralSprites.ThinRing.Texture };
         e.sortingOrder = 2;
+        e.Reserve(e.maxParticles);
         e.Play();
         return e;
     }
@@ -157,12 +158,13 @@ public sealed class ShipFX : Component
     // The dash's ring and burst are kept and thrown again: a dash in play makes no new object.
     readonly List<SpriteFade> rings = new(), bursts = new();
 
-    static SpriteFade Free(List<SpriteFade> kept, string name, Sprite sprite)
+    SpriteFade Free(List<SpriteFade> kept, string name, Sprite sprite)
     {
         foreach (var f in kept)
             if (!f.IsRunning && f.Alive) return f;
         kept.RemoveAll(static f => !f.Alive);
         var made = new SpriteFade(MakeSprite(name, null, sprite, Color.White, 3));
+        PrepareSequence(made);
         kept.Add(made);
         return made;
     }

@@ -12,7 +12,16 @@ public sealed partial class Abilities
     PingRing? ring;
     readonly List<Echo> echoes = new();
 
-    PingRing Ring => ring ??= new PingRing(this);
+    PingRing Ring
+    {
+        get
+        {
+            if (ring != null) return ring;
+            ring = new PingRing(this);
+            PrepareSequence(ring);
+            return ring;
+        }
+    }
 
     /// <summary>The ring and enough echoes for everything one ping can mark, hidden until the first ping.</summary>
     void PreparePing()
@@ -21,7 +30,8 @@ public sealed partial class Abilities
         astros.Clear();
         SceneObject.FindObjectsOfType(false, astros);
         int markable = Watcher.All.Count + astros.Count + 1;
-        while (echoes.Count < markable) echoes.Add(new Echo(this));
+        while (echoes.Count < markable) echoes.Add(NewEcho());
+        Ring.Reserve(markable);
         astros.Clear();
     }
 
@@ -39,10 +49,17 @@ public sealed partial class Abilities
         if (free == null)
         {
             echoes.RemoveAll(static e => !e.Alive);
-            free = new Echo(this);
+            free = NewEcho();
             echoes.Add(free);
         }
         StartSequence(free.Set(at, color, size));
+    }
+
+    Echo NewEcho()
+    {
+        var e = new Echo(this);
+        PrepareSequence(e);
+        return e;
     }
 
     static LineRenderer NewLine(string name, int points, float width)
@@ -78,6 +95,8 @@ public sealed partial class Abilities
             line = NewLine("PingRing", RingPoints, 0.08f);
             line.SceneObject.SetActive(false);
         }
+
+        public void Reserve(int marks) => marked.EnsureCapacity(marks);
 
         public PingRing Set(Vector2 centre)
         {

@@ -177,7 +177,9 @@ public sealed partial class Abilities : Component
         button.targetGraphic = disc;
         button.onClick.AddListener(action);
         UIKit.AddPressFeedback(button);
-        return new ToolButton(root, ring, label, group);
+        var made = new ToolButton(root, ring, label, group);
+        PrepareSequence(made.punch);
+        return made;
     }
 
     protected override void Update()

@@ -121,6 +121,7 @@ public sealed partial class Watcher : Component
 
         BuildCone();
         BuildGlyph();
+        PrepareSequence(fire ??= new FireRun(this));
     }
 
     static Ghost? Rocket => Ghost.Instance is { IsAlive: true } g ? g : null;

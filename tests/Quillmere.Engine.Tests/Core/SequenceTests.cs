@@ -111,8 +111,14 @@ public class SequenceTests
     public void A_routine_runs_like_an_iterator_and_runs_again_in_the_same_sequence_without_allocating()
     {
         using var tw = new TestWorld();
+        var warm = new SceneObject("warm").AddComponent<Host>();
+        warm.PrepareSequence(warm.countdown);
+        warm.StartSequence(warm.countdown.Set(1));
         var h = new SceneObject("h").AddComponent<Host>();
+        h.PrepareSequence(h.countdown);
+        long start = GC.GetAllocatedBytesForCurrentThread();
         var first = h.StartSequence(h.countdown.Set(3));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start); // prepared: even the first start
         Assert.Equal(1, h.countdown.frames); // at once to its first yield, as an iterator does
         tw.Step(2);
         Assert.Equal(3, h.countdown.frames);
