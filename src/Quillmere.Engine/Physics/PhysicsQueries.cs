@@ -16,8 +16,14 @@ internal sealed class PhysicsQueries
 
     readonly PhysicsWorld physics;
     readonly AWorld sim;
-    readonly BroadPhaseRayCastCallback rayCallback;
-    readonly BroadPhaseQueryCallback circleCallback, pointCallback;
+    readonly BroadPhaseRayCastCallback rayCallback, nearestCallback;
+    readonly BroadPhaseQueryCallback circleCallback, pointCallback, nearestPointCallback, anyCircleCallback;
+
+    // The one-answer queries: what the caller takes, and the best found so far.
+    Func<Collider, bool> accept = static _ => true;
+    RaycastHit nearest;
+    bool foundOne;
+    Collider? anyFound;
 
     RaycastHit[] hits = Array.Empty<RaycastHit>();
     int hitCount;
@@ -36,6 +42,9 @@ internal sealed class PhysicsQueries
         rayCallback = RayProxy;
         circleCallback = CircleProxy;
         pointCallback = PointProxy;
+        nearestCallback = NearestProxy;
+        nearestPointCallback = NearestPointProxy;
+        anyCircleCallback = AnyCircleProxy;
     }
 
     IBroadPhase BroadPhase => sim.ContactManager.BroadPhase;
@@ -126,6 +135,124 @@ internal sealed class PhysicsQueries
         float d = fraction * rayLength;
         hits[at] = new RaycastHit(collider, rayOrigin + rayDirection * d, normal, d, fraction);
         if (hitCount < capacity) hitCount++;
+    }
+
+    /// <summary>
+    /// The nearest collider along the segment that <paramref name="take"/> accepts. Each one taken shortens the
+    /// ray to it, so nothing beyond is looked at; one the origin sits in is met at distance 0 and ends the search.
+    /// </summary>
+    public bool RaycastNearest(Vector2 origin, Vector2 direction, float distance, Func<Collider, bool> take, out RaycastHit hit)
+    {
+        ArgumentNullException.ThrowIfNull(take);
+        hit = default;
+        if (!Finite(origin) || !Finite(direction) || float.IsNaN(distance)) return false;
+        physics.EnsureSynced();
+        accept = take;
+        foundOne = false;
+        rayOrigin = origin;
+        float length = direction.Length();
+        rayLength = Math.Clamp(distance, 0f, MaxRayDistance);
+        try
+        {
+            if (length < 1e-6f || rayLength <= 0f)
+            {
+                rayDirection = length < 1e-6f ? Vector2.Zero : direction / length;
+                rayLength = 0f;
+                var box = new AABB(origin.ToAether(), origin.ToAether());
+                BroadPhase.Query(nearestPointCallback, ref box);
+            }
+            else
+            {
+                rayDirection = direction / length;
+                var input = new RayCastInput
+                {
+                    Point1 = origin.ToAether(),
+                    Point2 = (origin + rayDirection * rayLength).ToAether(),
+                    MaxFraction = 1f,
+                };
+                BroadPhase.RayCast(nearestCallback, ref input);
+            }
+            hit = nearest;
+            return foundOne;
+        }
+        finally
+        {
+            accept = static _ => true;
+            nearest = default;
+        }
+    }
+
+    float NearestProxy(ref RayCastInput input, int proxyId)
+    {
+        var proxy = BroadPhase.GetProxy(proxyId);
+        var fixture = proxy.Fixture;
+        if (fixture.Tag is not Collider collider) return input.MaxFraction;
+        float fraction;
+        Vector2 normal;
+        if (fixture.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex))
+        {
+            fraction = output.Fraction;
+            normal = output.Normal.ToNumerics();
+        }
+        else if (FixtureGeometry.Contains(fixture, rayOrigin))
+        {
+            fraction = 0f;
+            normal = -rayDirection;
+        }
+        else return input.MaxFraction;
+        if (!accept(collider)) return input.MaxFraction;
+        if (!foundOne || fraction < nearest.Fraction)
+        {
+            float d = fraction * rayLength;
+            nearest = new RaycastHit(collider, rayOrigin + rayDirection * d, normal, d, fraction);
+            foundOne = true;
+        }
+        return fraction;
+    }
+
+    bool NearestPointProxy(int proxyId)
+    {
+        var fixture = BroadPhase.GetProxy(proxyId).Fixture;
+        if (fixture.Tag is not Collider collider || !FixtureGeometry.Contains(fixture, rayOrigin) || !accept(collider)) return true;
+        nearest = new RaycastHit(collider, rayOrigin, -rayDirection, 0f, 0f);
+        foundOne = true;
+        return false;
+    }
+
+    /// <summary>Any collider overlapping the circle that <paramref name="take"/> accepts; the search ends at the first.</summary>
+    public Collider? OverlapCircleAny(Vector2 center, float radius, Func<Collider, bool> take)
+    {
+        ArgumentNullException.ThrowIfNull(take);
+        if (!Finite(center) || float.IsNaN(radius)) return null;
+        physics.EnsureSynced();
+        radius = MathF.Max(radius, 0f);
+        accept = take;
+        anyFound = null;
+        queryCenter = center;
+        queryRadius = radius;
+        try
+        {
+            var box = new AABB((center - new Vector2(radius)).ToAether(), (center + new Vector2(radius)).ToAether());
+            BroadPhase.Query(anyCircleCallback, ref box);
+            return anyFound;
+        }
+        finally
+        {
+            accept = static _ => true;
+            anyFound = null;
+        }
+    }
+
+    bool AnyCircleProxy(int proxyId)
+    {
+        var fixture = BroadPhase.GetProxy(proxyId).Fixture;
+        if (fixture.Tag is not Collider collider) return true;
+        bool overlaps = queryRadius > 0f
+            ? FixtureGeometry.OverlapsCircle(fixture, queryCenter, queryRadius)
+            : FixtureGeometry.Contains(fixture, queryCenter);
+        if (!overlaps || !accept(collider)) return true;
+        anyFound = collider;
+        return false;
     }
 
     public int OverlapCircle(Vector2 center, float radius, Collider[] results)

@@ -22,12 +22,13 @@ public sealed class PhysicsWorld
     readonly PhysicsQueries queries;
     readonly ContinuousGuard sweeps;
     int nextColliderId = 1;
-    int syncedEpoch = -1;
     bool structureDirty = true;
     bool bodiesChanged = true;
 
-    /// <summary>Bumped by every transform change; queries resynchronise only when it moved.</summary>
-    internal int transformEpoch;
+    // Transforms carrying colliders or bodies that moved since the last sync: a query brings just these up to
+    // date, so a level where every sentry steps and then looks costs each look its own move, not the level's.
+    readonly List<Transform> moved = new(64);
+    int syncPass;
 
     internal PhysicsWorld(World world)
     {
@@ -60,6 +61,14 @@ public sealed class PhysicsWorld
     /// <summary>Every collider overlapping the circle (triggers included), into the caller's buffer.</summary>
     public int OverlapCircle(Vector2 center, float radius, Collider[] results) => queries.OverlapCircle(center, radius, results);
 
+    /// <summary>The nearest collider along the segment that <paramref name="accept"/> takes; nothing beyond it is looked at.</summary>
+    public bool RaycastNearest(Vector2 origin, Vector2 direction, float distance, Func<Collider, bool> accept, out RaycastHit hit) =>
+        queries.RaycastNearest(origin, direction, distance, accept, out hit);
+
+    /// <summary>Some collider overlapping the circle that <paramref name="accept"/> takes, or null; the search stops at the first.</summary>
+    public Collider? OverlapCircleAny(Vector2 center, float radius, Func<Collider, bool> accept) =>
+        queries.OverlapCircleAny(center, radius, accept);
+
     public int OverlapPoint(Vector2 point, Collider[] results) => queries.OverlapPoint(point, results);
 
     /// <summary>Brings the simulation up to date with transforms and collider fields now.</summary>
@@ -67,7 +76,45 @@ public sealed class PhysicsWorld
 
     internal void EnsureSynced()
     {
-        if (structureDirty || bodiesChanged || transformEpoch != syncedEpoch) Sync();
+        if (structureDirty || bodiesChanged) Sync();
+        else if (moved.Count > 0) SyncMoved();
+    }
+
+    internal void NoteMoved(Transform t)
+    {
+        if (t.physicsNoted == syncPass) return;
+        t.physicsNoted = syncPass;
+        moved.Add(t);
+    }
+
+    void ForgetMoved()
+    {
+        moved.Clear();
+        syncPass++;
+    }
+
+    /// <summary>Brings the moved transforms' bodies, then their colliders, up to date, as a whole sync would.</summary>
+    void SyncMoved()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var comps = moved[i].SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Rigidbody rb) SyncBody(rb);
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var comps = moved[i].SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider c && !c.destroyed) SyncCollider(c);
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var comps = moved[i].SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Rigidbody { massDirty: true } rb) ApplyMass(rb);
+        }
+        ForgetMoved();
     }
 
     internal void MarkStructureDirty() => structureDirty = true;
@@ -78,6 +125,7 @@ public sealed class PhysicsWorld
 
     internal void OnComponentAdded(Component c)
     {
+        if (c is Rigidbody or Collider) c.SceneObject.physicsParts++;
         switch (c)
         {
             case Rigidbody rb:
@@ -94,6 +142,7 @@ public sealed class PhysicsWorld
 
     internal void OnComponentRemoved(Component c)
     {
+        if (c is Rigidbody or Collider) c.SceneObject.physicsParts--;
         switch (c)
         {
             case Rigidbody rb:
@@ -140,7 +189,7 @@ public sealed class PhysicsWorld
     /// <summary>Once a frame after the fixed steps; moving bodies place their transforms.</summary>
     internal void AfterSteps(float alpha)
     {
-        bool wasSynced = !structureDirty && transformEpoch == syncedEpoch;
+        bool wasSynced = !structureDirty && !bodiesChanged && moved.Count == 0;
         for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i], alpha);
         // Our own writes agree with the simulation; they need no resync.
         if (wasSynced) MarkWritesSynced();
@@ -157,7 +206,7 @@ public sealed class PhysicsWorld
                 if (col.built && col.enabledState) col.syncedVersion = col.Transform.Version;
             }
         }
-        syncedEpoch = transformEpoch;
+        ForgetMoved();
     }
 
     void PrepareStep(Rigidbody rb, float dt, Vector2 gravity)
@@ -288,7 +337,7 @@ public sealed class PhysicsWorld
             if (bodies[i].massDirty) ApplyMass(bodies[i]);
         bodiesChanged = false;
         structureDirty = false;
-        syncedEpoch = transformEpoch;
+        ForgetMoved();
     }
 
     void SyncBody(Rigidbody rb)
