@@ -33,6 +33,14 @@ public static class Physics2D
     public static bool RaycastNearest(Vector2 origin, Vector2 direction, float distance, Func<Collider, bool> accept, out RaycastHit hit) =>
         P.RaycastNearest(origin, direction, distance, accept, out hit);
 
+    /// <summary>
+    /// Rays from one point (a searchlight's fan): for each unit direction, the distance to the nearest collider
+    /// <paramref name="accept"/> takes, or <paramref name="distance"/>. What lies within reach is gathered once for
+    /// all of them; each answer is what <see cref="RaycastNearest"/> would give for that ray.
+    /// </summary>
+    public static void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, float distance, Func<Collider, bool> accept, Span<float> distances) =>
+        P.RaycastFan(origin, directions, distance, accept, distances);
+
     /// <summary>Some collider overlapping the circle that <paramref name="accept"/> takes, or null; the search ends at the first.</summary>
     public static Collider? OverlapCircleAny(Vector2 center, float radius, Func<Collider, bool> accept) =>
         P.OverlapCircleAny(center, radius, accept);

@@ -17,7 +17,14 @@ internal sealed class PhysicsQueries
     readonly PhysicsWorld physics;
     readonly AWorld sim;
     readonly BroadPhaseRayCastCallback rayCallback, nearestCallback;
-    readonly BroadPhaseQueryCallback circleCallback, pointCallback, nearestPointCallback, anyCircleCallback;
+    readonly BroadPhaseQueryCallback circleCallback, pointCallback, nearestPointCallback, anyCircleCallback, fanCallback;
+
+    // A fan's candidates: the pieces near its origin that the caller takes, gathered once for all its rays.
+    const int FanRoom = 64;
+    readonly Fixture[] fanFixtures = new Fixture[FanRoom];
+    readonly int[] fanChildren = new int[FanRoom];
+    int fanCount;
+    bool fanFull;
 
     // The one-answer queries: what the caller takes, and the best found so far.
     Func<Collider, bool> accept = static _ => true;
@@ -45,6 +52,7 @@ internal sealed class PhysicsQueries
         nearestCallback = NearestProxy;
         nearestPointCallback = NearestPointProxy;
         anyCircleCallback = AnyCircleProxy;
+        fanCallback = FanProxy;
     }
 
     IBroadPhase BroadPhase => sim.ContactManager.BroadPhase;
@@ -217,6 +225,85 @@ internal sealed class PhysicsQueries
         nearest = new RaycastHit(collider, rayOrigin, -rayDirection, 0f, 0f);
         foundOne = true;
         return false;
+    }
+
+    /// <summary>
+    /// For each of several rays from one point (unit <paramref name="directions"/>, all <paramref name="distance"/>
+    /// long), the distance to the nearest collider <paramref name="take"/> accepts, or the full distance. What
+    /// lies within reach is gathered once and every ray tested against just that, which is what a searchlight's
+    /// fan wants; the answers are those of <see cref="RaycastNearest"/> ray by ray.
+    /// </summary>
+    public void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, float distance, Func<Collider, bool> take, Span<float> distances)
+    {
+        ArgumentNullException.ThrowIfNull(take);
+        if (distances.Length < directions.Length) throw new ArgumentException("one distance for every direction", nameof(distances));
+        float reach = Math.Clamp(float.IsNaN(distance) ? 0f : distance, 0f, MaxRayDistance);
+        if (!Finite(origin) || reach <= 0f)
+        {
+            for (int i = 0; i < directions.Length; i++)
+                distances[i] = RaycastNearest(origin, directions[i], distance, take, out var h) ? h.Distance : reach;
+            return;
+        }
+        physics.EnsureSynced();
+        accept = take;
+        fanCount = 0;
+        fanFull = false;
+        try
+        {
+            var box = new AABB((origin - new Vector2(reach)).ToAether(), (origin + new Vector2(reach)).ToAether());
+            BroadPhase.Query(fanCallback, ref box);
+        }
+        finally
+        {
+            accept = static _ => true;
+        }
+        try
+        {
+            for (int i = 0; i < directions.Length; i++)
+            {
+                var dir = directions[i];
+                float length = dir.Length();
+                if (fanFull || !Finite(dir) || length < 1e-6f)
+                {
+                    distances[i] = RaycastNearest(origin, dir, distance, take, out var h) ? h.Distance : reach;
+                    continue;
+                }
+                dir /= length;
+                var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = (origin + dir * reach).ToAether(), MaxFraction = 1f };
+                float best = 1f;
+                for (int k = 0; k < fanCount && best > 0f; k++)
+                {
+                    var fixture = fanFixtures[k];
+                    if (fixture.RayCast(out RayCastOutput output, ref input, fanChildren[k]))
+                    {
+                        if (output.Fraction < best) input.MaxFraction = best = output.Fraction;
+                    }
+                    else if (FixtureGeometry.Contains(fixture, origin)) best = 0f;
+                }
+                distances[i] = best * reach;
+            }
+        }
+        finally
+        {
+            Array.Clear(fanFixtures, 0, fanCount);
+            fanCount = 0;
+        }
+    }
+
+    bool FanProxy(int proxyId)
+    {
+        var proxy = BroadPhase.GetProxy(proxyId);
+        var fixture = proxy.Fixture;
+        if (fixture.Tag is not Collider collider || !accept(collider)) return true;
+        if (fanCount == FanRoom)
+        {
+            // More than the fan has room for: its rays go one by one instead.
+            fanFull = true;
+            return false;
+        }
+        fanFixtures[fanCount] = fixture;
+        fanChildren[fanCount++] = proxy.ChildIndex;
+        return true;
     }
 
     /// <summary>Any collider overlapping the circle that <paramref name="take"/> accepts; the search ends at the first.</summary>

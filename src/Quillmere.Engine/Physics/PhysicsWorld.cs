@@ -65,6 +65,10 @@ public sealed class PhysicsWorld
     public bool RaycastNearest(Vector2 origin, Vector2 direction, float distance, Func<Collider, bool> accept, out RaycastHit hit) =>
         queries.RaycastNearest(origin, direction, distance, accept, out hit);
 
+    /// <summary>Rays from one point, each cut at the nearest collider <paramref name="accept"/> takes.</summary>
+    public void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, float distance, Func<Collider, bool> accept, Span<float> distances) =>
+        queries.RaycastFan(origin, directions, distance, accept, distances);
+
     /// <summary>Some collider overlapping the circle that <paramref name="accept"/> takes, or null; the search stops at the first.</summary>
     public Collider? OverlapCircleAny(Vector2 center, float radius, Func<Collider, bool> accept) =>
         queries.OverlapCircleAny(center, radius, accept);

@@ -48,6 +48,10 @@ public static class LevelGeometry
     public static float WallDistance(Vector2 origin, Vector2 direction, float distance) =>
         Physics2D.RaycastNearest(origin, direction, distance, Wall, out var hit) ? MathF.Min(hit.Distance, distance) : distance;
 
+    /// <summary>For rays from one point (a searchlight's rim), how far each goes before the nearest wall; at most <paramref name="distance"/>.</summary>
+    public static void WallDistances(Vector2 origin, ReadOnlySpan<Vector2> directions, float distance, Span<float> distances) =>
+        Physics2D.RaycastFan(origin, directions, distance, Wall, distances);
+
     /// <summary>True when any wall overlaps the circle.</summary>
     public static bool OverlapsWall(Vector2 center, float radius) => Physics2D.OverlapCircleAny(center, radius, Wall) != null;
 }
