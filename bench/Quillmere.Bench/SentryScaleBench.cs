@@ -12,8 +12,8 @@ namespace Quillmere.Bench;
 
 /// <summary>
 /// How a frame grows with the number of sentries: 10 to 160 Watchers patrolling a field that grows with them
-/// (one 12-unit cell each, with two wall blocks, so every sentry has the same surroundings), every cone drawn
-/// full, around a cloaked rocket. Goal: the cost per Watcher flat from 10 to 160 (within 1.3 x), and 160 at
+/// (one 12-unit cell each with two wall blocks, and a ring of wall cells round them, so every sentry has the
+/// same surroundings), every cone drawn full, around a cloaked rocket. Goal: the cost per Watcher flat from 10 to 160 (within 1.3 x), and 160 at
 /// most 1 ms a headless frame. `--sentries` prints the table from alternating rounds.
 /// </summary>
 [MemoryDiagnoser]
@@ -46,22 +46,27 @@ public class SentryScaleBench
 
     static void Build(int n)
     {
-        int side = (int)MathF.Ceiling(MathF.Sqrt(n));
+        int side = (int)MathF.Ceiling(MathF.Sqrt(n)), rows = (n + side - 1) / side;
         var rocket = new SceneObject("Rocket") { Tag = "Player" };
         rocket.AddComponent<Rigidbody>().gravityScale = 0f;
         rocket.AddComponent<CircleCollider>().radius = 0.4f;
         rocket.AddComponent<Ghost>().IsCloaked = true;
-        rocket.Transform.Position = new Vector3(side * Cell * 0.5f, side * Cell * 0.5f, 0f);
+        rocket.Transform.Position = new Vector3(side * Cell * 0.5f, rows * Cell * 0.5f, 0f);
+        // A ring of wall-only cells round the sentries' ones, so one at the edge sees what one inside does.
+        for (int cy = -1; cy <= rows; cy++)
+            for (int cx = -1; cx <= side; cx++)
+            {
+                var corner = new Vector2(cx, cy) * Cell;
+                for (int k = 0; k < 2; k++)
+                {
+                    var wall = new SceneObject("Wall");
+                    wall.Transform.Position = new Vector3(corner + new Vector2(k == 0 ? 2f : 10f, k == 0 ? 10f : 2f), 0f);
+                    wall.AddComponent<BoxCollider>().size = new Vector2(2.5f, 1.5f);
+                }
+            }
         for (int i = 0; i < n; i++)
         {
-            var corner = new Vector2(i % side, i / side) * Cell;
-            for (int k = 0; k < 2; k++)
-            {
-                var wall = new SceneObject("Wall");
-                wall.Transform.Position = new Vector3(corner + new Vector2(k == 0 ? 2f : 10f, k == 0 ? 10f : 2f), 0f);
-                wall.AddComponent<BoxCollider>().size = new Vector2(2.5f, 1.5f);
-            }
-            var at = corner + new Vector2(Cell * 0.5f, Cell * 0.5f);
+            var at = new Vector2(i % side + 0.5f, i / side + 0.5f) * Cell;
             Prefabs.Instantiate("Turret", new Vector3(at, 0f), 0f).AddComponent<Watcher>();
         }
     }
@@ -78,26 +83,31 @@ public class SentryScaleBench
     }
 
     /// <summary>
-    /// Every size set up once, then rounds of 300 frames taken in turn across the sizes so the shared machine's
-    /// load falls on all of them alike; prints each size's fastest and median round, per frame and per Watcher.
+    /// Rounds taken in turn across the sizes, so the shared machine's load falls on all of them alike: each size
+    /// is set up, warmed for ten seconds of play and timed over three runs of 300 frames, the fastest kept. Prints
+    /// each size's fastest and median round, per frame and per Watcher.
     /// </summary>
-    public static void Table(int rounds = 9)
+    public static void Table(int rounds = 5)
     {
         int[] sizes = { 10, 20, 40, 80, 160 };
-        var benches = new List<SentryScaleBench>();
         var times = new List<double>[sizes.Length];
         for (int s = 0; s < sizes.Length; s++) times[s] = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
             for (int s = 0; s < sizes.Length; s++)
             {
-                // Each size in a host of its own; only one host is current at a time.
+                // One host at a time: the sentries' list is the process's.
                 var b = new SentryScaleBench { Watchers = sizes[s] };
                 b.Setup();
-                b.host!.Step(300); // warm
-                var clock = Stopwatch.StartNew();
-                b.Frames300();
-                times[s].Add(clock.Elapsed.TotalMilliseconds / 300.0);
+                b.host!.Step(600);
+                double best = double.MaxValue;
+                for (int k = 0; k < 3; k++)
+                {
+                    var clock = Stopwatch.StartNew();
+                    b.Frames300();
+                    best = Math.Min(best, clock.Elapsed.TotalMilliseconds / 300.0);
+                }
+                times[s].Add(best);
                 b.Cleanup();
             }
         }
