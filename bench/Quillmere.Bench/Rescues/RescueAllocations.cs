@@ -10,8 +10,9 @@ namespace Quillmere.Bench.Rescues;
 
 /// <summary>
 /// Bytes a frame in steady play of every rescue: the autopilot flies each one headless with the draw list
-/// built every frame, as the window does. Frames count from a settle time (past the start grace and the
-/// pilot's first plan) until the frame the rocket enters the portal or the level ends, that frame left out.
+/// built every frame, as the window does, twice in one process, the second flight measured. Frames count
+/// from a settle time (past the start grace and the pilot's first plan) until the frame the rocket enters
+/// the portal or the level ends, that frame left out.
 /// A second flight of each rescue has every sentry hunt the rocket once the grace is over, for sightings,
 /// volleys, hits and dodges. Goal: 0 B in every rescue.
 /// </summary>
@@ -36,9 +37,6 @@ public static class RescueAllocations
     public static void Run(string? only = null, bool perFrame = false)
     {
         Log.ConsoleLevel = LogLevel.Error;
-        // One unmeasured flight of each kind first: code run for the first time in the process is not steady play.
-        Fly("Level 01", hunted: false, perFrame: false);
-        Fly("Level 01", hunted: true, perFrame: false);
         foreach (bool hunted in new[] { false, true })
         {
             Console.WriteLine(hunted ? "hunted by every sentry once the grace is over:" : "the autopilot's own flight:");
@@ -68,40 +66,48 @@ public static class RescueAllocations
             using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = dataDir, Seed = 1, Scene = scene, Ads = "off" });
             AutopilotSwitch.Install(host.World);
             if (!host.Boot(typeof(SaveSystem).Assembly)) throw new InvalidOperationException($"{scene} did not load");
-            // The program draws the fonts' glyphs while its window opens; a glyph drawn once stays for the process.
-            InkStyle.PrewarmFonts();
-            var gm = GameManager.InScene() ?? throw new InvalidOperationException($"{scene} has no level controller");
-            bool Over() => gm.LevelComplete || gm.isGameOver || Ghost.Instance is not { IsAlive: true } rocket || rocket.ControlsLocked;
-
-            int frame = 0;
-            for (; frame < SettleSeconds * 60 && !Over(); frame++)
-            {
-                Frame(host);
-                if (hunted && gm.LevelTime > 3.1f && gm.TimesSpotted == 0)
-                    foreach (var w in Watcher.All) w.BeginHunt();
-            }
-            int frames = 0, dirty = 0;
-            long total = 0, worst = 0;
-            for (; frame < LimitSeconds * 60 && !Over(); frame++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                Frame(host);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                // The frame that ends play starts the portal's spiral, the results and the save: not steady play.
-                if (Over()) break;
-                frames++;
-                if (bytes == 0) continue;
-                total += bytes;
-                dirty++;
-                worst = Math.Max(worst, bytes);
-                if (perFrame) Console.WriteLine($"  {scene} frame {frame}: {bytes} B");
-            }
-            return new Result(scene, frames, total, dirty, worst, Over());
+            // The rescue is flown twice in one process and the second flight measured: what a running game has
+            // made once for good (glyphs, sound clips, the solver's contact store, the draw list at its largest)
+            // is in place, as it is for a player's second rescue.
+            Play(host, scene, hunted, measure: false, perFrame: false);
+            if (!host.World.Scenes.LoadNow(scene)) throw new InvalidOperationException($"{scene} did not load again");
+            return Play(host, scene, hunted, measure: true, perFrame);
         }
         finally
         {
             BenchData.Delete(dataDir);
         }
+    }
+
+    static Result Play(HeadlessHost host, string scene, bool hunted, bool measure, bool perFrame)
+    {
+        var gm = GameManager.InScene() ?? throw new InvalidOperationException($"{scene} has no level controller");
+        bool Over() => gm.LevelComplete || gm.isGameOver || Ghost.Instance is not { IsAlive: true } rocket || rocket.ControlsLocked;
+
+        int frame = 0;
+        for (; frame < SettleSeconds * 60 && !Over(); frame++)
+        {
+            Frame(host);
+            if (hunted && gm.LevelTime > 3.1f && gm.TimesSpotted == 0)
+                foreach (var w in Watcher.All) w.BeginHunt();
+        }
+        int frames = 0, dirty = 0;
+        long total = 0, worst = 0;
+        for (; frame < LimitSeconds * 60 && !Over(); frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(host);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The frame that ends play starts the portal's spiral, the results and the save: not steady play.
+            if (Over()) break;
+            frames++;
+            if (bytes == 0 || !measure) continue;
+            total += bytes;
+            dirty++;
+            worst = Math.Max(worst, bytes);
+            if (perFrame) Console.WriteLine($"  {scene} frame {frame}: {bytes} B");
+        }
+        return new Result(scene, frames, total, dirty, worst, Over());
     }
 
     static void Frame(HeadlessHost host)

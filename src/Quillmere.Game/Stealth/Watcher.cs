@@ -122,6 +122,9 @@ public sealed partial class Watcher : Component
         BuildCone();
         BuildGlyph();
         PrepareSequence(fire ??= new FireRun(this));
+        // Two shots a muzzle can be in the air at once (one every 1.7 s at most, none lives past 3 s).
+        if (source != null && source.bullet is { IsAlive: true } bullet)
+            BulletPool.Prepare(bullet, 2 * (1 + (source.extraBulletPoints?.Length ?? 0)));
     }
 
     static Ghost? Rocket => Ghost.Instance is { IsAlive: true } g ? g : null;
