@@ -189,13 +189,12 @@ internal sealed class ContactTracker
     {
         if (self.destroyed || other.destroyed) return;
         var rbObject = self.host?.SceneObject;
-        Collision? collision = null;
+        var collision = new Collision(self, other, point, normal, relative);
         for (int pass = 0; pass < 2; pass++)
         {
             var target = pass == 0 ? self.SceneObject : rbObject;
             if (target == null || (pass == 1 && target == self.SceneObject)) continue;
             if (!GatherReceivers(target, trigger: false)) continue;
-            collision ??= new Collision(self, other, point, normal, relative);
             for (int r = 0; r < receivers.Count; r++)
             {
                 var comp = receivers[r];
