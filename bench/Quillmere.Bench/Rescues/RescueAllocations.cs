@@ -66,6 +66,8 @@ public static class RescueAllocations
             using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = dataDir, Seed = 1, Scene = scene, Ads = "off" });
             AutopilotSwitch.Install(host.World);
             if (!host.Boot(typeof(SaveSystem).Assembly)) throw new InvalidOperationException($"{scene} did not load");
+            // The program draws the fonts' glyphs while its window opens.
+            InkStyle.PrewarmFonts();
             // The rescue is flown twice in one process and the second flight measured: what a running game has
             // made once for good (glyphs, sound clips, the solver's contact store, the draw list at its largest)
             // is in place, as it is for a player's second rescue.
