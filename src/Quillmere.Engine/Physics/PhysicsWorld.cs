@@ -65,7 +65,9 @@ public sealed class PhysicsWorld
         Compact();
         if (bodies.Count == 0 && colliders.Count == 0)
         {
+            var old = sim;
             (sim, contacts, queries, sweeps) = NewSimulation(world, this);
+            SolverCarryOver.Carry(old, sim);
             structureDirty = bodiesChanged = true;
         }
         else foreach (var b in setAside) sim.Remove(b);
