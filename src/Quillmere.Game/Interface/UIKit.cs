@@ -284,23 +284,7 @@ public static class UIKit
     }
 
     /// <summary>Rises 220 units into place and untilts from 4 degrees.</summary>
-    public static IEnumerator PageIn(RectTransform t, float duration = 0.35f)
-    {
-        if (!Exists(t)) yield break;
-        Vector2 target = t.AnchoredPosition;
-        float elapsed = 0f;
-        while (Exists(t) && elapsed < duration)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            float k = KitCurves.PageInLag(elapsed / duration);
-            t.AnchoredPosition = target + new Vector2(0f, -220f * k);
-            t.LocalRotation = 4f * k;
-            yield return null;
-        }
-        if (!Exists(t)) yield break;
-        t.AnchoredPosition = target;
-        t.LocalRotation = 0f;
-    }
+    public static IEnumerator PageIn(RectTransform t, float duration = 0.35f) => new PageInMotion().Set(t, duration);
 
     /// <summary>Lands from 1.8 times its size while its graphic fades in.</summary>
     public static IEnumerator StampIn(Transform t, float duration = 0.22f)

@@ -8,7 +8,7 @@ using Quillmere.Game.Ship;
 namespace Quillmere.Game.Tests.Autopilot;
 
 /// <summary>
-/// A whole rescue flown by the pilot, pings, cloaks, pickups and the portal's announcement included, with the
+/// A whole rescue flown by the pilot, pings, pickups, a pause and the portal's announcement included, with the
 /// draw list built every frame as the window does: once play has settled, no frame allocates. The ground is
 /// the fixed test rescue, so a change to the shipped levels cannot move what this measures.
 /// </summary>
@@ -27,8 +27,14 @@ public class SteadyPlayAllocationTests
         var gm = GameManager.InScene()!;
         bool Over() => gm.LevelComplete || gm.isGameOver || Ghost.Instance is not { IsAlive: true } g || g.ControlsLocked;
 
+        var keys = (Quillmere.Engine.Controls.VirtualInputDevices)game.World.Input.Devices;
+        int played = 0;
         void Frame()
         {
+            // A while into play the player pauses on Escape, looks at the page for half a second, and goes on.
+            played++;
+            if (played == 400 || played == 432) keys.SetKey(Quillmere.Engine.Controls.Key.Escape, true);
+            if (played == 401 || played == 433) keys.SetKey(Quillmere.Engine.Controls.Key.Escape, false);
             game.Step();
             game.World.Rendering.Collect(list);
         }
@@ -38,11 +44,13 @@ public class SteadyPlayAllocationTests
         int frames = 0, dirty = 0;
         long total = 0;
         string worst = "";
+        bool paused = false;
         while (frames < 60 * 120)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            paused |= GameManager.isPaused;
             // The frame the rocket enters the portal starts the results and the save: not play.
             if (Over()) break;
             frames++;
@@ -52,6 +60,7 @@ public class SteadyPlayAllocationTests
             if (worst.Length == 0) worst = $"frame {frames} at {gm.LevelTime:0.00} s: {bytes} B";
         }
         Assert.True(gm.LevelComplete || Ghost.Instance is { ControlsLocked: true }, "the pilot did not reach the portal");
+        Assert.True(paused, "the pause page never opened");
         return (frames, total, dirty, worst);
     }
 
