@@ -66,36 +66,40 @@ internal sealed class PhysicsQueries
         physics.EnsureSynced();
         hits = results;
         hitCount = 0;
-        rayOrigin = origin;
-        float length = direction.Length();
-        rayLength = Math.Clamp(distance, 0f, MaxRayDistance);
         try
         {
-            if (length < 1e-6f || rayLength <= 0f)
-            {
-                // No direction to go: only what the origin sits in.
-                rayDirection = length < 1e-6f ? Vector2.Zero : direction / length;
-                rayLength = 0f;
-                var box = new AABB(origin.ToAether(), origin.ToAether());
-                BroadPhase.Query(pointCallback, ref box);
-            }
-            else
-            {
-                rayDirection = direction / length;
-                var input = new RayCastInput
-                {
-                    Point1 = origin.ToAether(),
-                    Point2 = (origin + rayDirection * rayLength).ToAether(),
-                    MaxFraction = 1f,
-                };
-                BroadPhase.RayCast(rayCallback, ref input);
-            }
+            Cast(origin, direction, distance, rayCallback, pointCallback);
             return hitCount;
         }
         finally
         {
             hits = Array.Empty<RaycastHit>();
         }
+    }
+
+    /// <summary>Sends a ray through the broad phase, or with no direction or length asks what the origin sits in.</summary>
+    void Cast(Vector2 origin, Vector2 direction, float distance, BroadPhaseRayCastCallback ray, BroadPhaseQueryCallback point)
+    {
+        rayOrigin = origin;
+        float length = direction.Length();
+        rayLength = Math.Clamp(distance, 0f, MaxRayDistance);
+        if (length < 1e-6f || rayLength <= 0f)
+        {
+            // No direction to go: only what the origin sits in.
+            rayDirection = length < 1e-6f ? Vector2.Zero : direction / length;
+            rayLength = 0f;
+            var box = new AABB(origin.ToAether(), origin.ToAether());
+            BroadPhase.Query(point, ref box);
+            return;
+        }
+        rayDirection = direction / length;
+        var input = new RayCastInput
+        {
+            Point1 = origin.ToAether(),
+            Point2 = (origin + rayDirection * rayLength).ToAether(),
+            MaxFraction = 1f,
+        };
+        BroadPhase.RayCast(ray, ref input);
     }
 
     float RayProxy(ref RayCastInput input, int proxyId)
@@ -157,29 +161,9 @@ internal sealed class PhysicsQueries
         physics.EnsureSynced();
         accept = take;
         foundOne = false;
-        rayOrigin = origin;
-        float length = direction.Length();
-        rayLength = Math.Clamp(distance, 0f, MaxRayDistance);
         try
         {
-            if (length < 1e-6f || rayLength <= 0f)
-            {
-                rayDirection = length < 1e-6f ? Vector2.Zero : direction / length;
-                rayLength = 0f;
-                var box = new AABB(origin.ToAether(), origin.ToAether());
-                BroadPhase.Query(nearestPointCallback, ref box);
-            }
-            else
-            {
-                rayDirection = direction / length;
-                var input = new RayCastInput
-                {
-                    Point1 = origin.ToAether(),
-                    Point2 = (origin + rayDirection * rayLength).ToAether(),
-                    MaxFraction = 1f,
-                };
-                BroadPhase.RayCast(nearestCallback, ref input);
-            }
+            Cast(origin, direction, distance, nearestCallback, nearestPointCallback);
             hit = nearest;
             return foundOne;
         }

@@ -1,43 +1,25 @@
 using System.Numerics;
-using Quillmere.Engine;
 using Quillmere.Engine.Interface;
 
 namespace Quillmere.Game.Interface;
 
-/// <summary>The kit's shake as a routine an element keeps: a dying jitter around where it stood when the shake began.</summary>
-public sealed class ShakeMotion : Routine
+/// <summary>The kit's shake: a dying jitter around where the rectangle stood when the shake began.</summary>
+public sealed class ShakeMotion : KitMotion<RectTransform>
 {
-    RectTransform? target;
     Vector2 origin;
-    float amount, duration, elapsed;
-    bool begun;
+    float amount;
 
     public ShakeMotion Set(RectTransform t, float amount = 18f, float duration = 0.35f)
     {
-        target = t;
         this.amount = amount;
-        this.duration = duration;
-        elapsed = 0f;
-        begun = false;
+        Begin(t, duration);
         return this;
     }
 
-    protected override bool Step()
-    {
-        var t = target;
-        if (t == null || !t.SceneObject.IsAlive) return false;
-        if (!begun)
-        {
-            origin = t.AnchoredPosition;
-            begun = true;
-        }
-        if (elapsed < duration)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            t.AnchoredPosition = origin + KitCurves.ShakeOffset(elapsed / duration, elapsed, amount);
-            return true;
-        }
-        t.AnchoredPosition = origin;
-        return false;
-    }
+    protected override void Capture(RectTransform t) => origin = t.AnchoredPosition;
+
+    protected override void Pose(RectTransform t, float u, float elapsed) =>
+        t.AnchoredPosition = origin + KitCurves.ShakeOffset(u, elapsed, amount);
+
+    protected override void Land(RectTransform t) => t.AnchoredPosition = origin;
 }
