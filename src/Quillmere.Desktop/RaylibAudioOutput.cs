@@ -5,17 +5,25 @@ using Raylib_cs;
 namespace Quillmere.Desktop;
 
 /// <summary>
-/// Feeds the engine's mixer into a raylib audio stream, refilled from the main loop. Without a device the
-/// game runs silent: the mixer is still pulled at real-time pace so clips end when they should.
+/// Feeds the engine's mixer into a raylib audio stream, refilled from the main loop. Without a device, or once
+/// the device goes away mid-game (a sound server stopped), the game runs silent: the mixer is still pulled at
+/// real-time pace so clips end when they should.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
 {
     const int BufferFrames = 2048;
 
+    /// <summary>A closing device that does not answer in this time is left to the process exit.</summary>
+    static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+
     readonly float[] block = new float[BufferFrames * AudioMixer.Channels];
+    readonly DeviceWatch watch = new();
     AudioStream stream;
     bool open;
     NullAudioOutput? silent;
+
+    /// <summary>True once the device was lost while playing.</summary>
+    public bool Lost => watch.Lost;
 
     /// <summary>Opens the device; on failure registers a silent stand-in with the world.</summary>
     public void Open(World world)
@@ -57,19 +65,43 @@ public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
 
     public void OnLateFrame(World world)
     {
+        if (silent != null)
+        {
+            silent.OnLateFrame(world);
+            return;
+        }
         if (!open) return;
+        bool took = false;
         while (Raylib.IsAudioStreamProcessed(stream))
         {
+            took = true;
             AudioSystem.Mixer.Mix(block);
             fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, BufferFrames);
         }
+        if (watch.Update(took, world.Clock.UnscaledDelta)) GoSilent();
+    }
+
+    void GoSilent()
+    {
+        AudioSystem.ReportDeviceLost("it stopped taking sound");
+        silent = new NullAudioOutput();
+        silent.Advance(watch.StalledSeconds); // the stall's sound is owed: clips end when they would have
     }
 
     public void Dispose()
     {
         if (!open) return;
         open = false;
-        Raylib.UnloadAudioStream(stream);
-        Raylib.CloseAudioDevice();
+        // A lost device's thread is stuck in the sound library and closing it would wait forever.
+        if (watch.Lost) return;
+        var stream = this.stream;
+        var closing = new Thread(() =>
+        {
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+        }) { IsBackground = true, Name = "audio close" };
+        closing.Start();
+        // The device can also die in the last second before exit, unnoticed yet.
+        closing.Join(CloseWait);
     }
 }
