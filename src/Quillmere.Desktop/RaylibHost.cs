@@ -47,6 +47,7 @@ public sealed class RaylibHost : GameHost
         if (!Raylib.IsWindowReady())
             return $"no display: could not open a window (is the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} reachable?); {DisplayProbe.NoDisplayHint}";
         windowOpen = true;
+        WindowIcon.Apply();
         // Escape is the game's back key, never "close the program".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
