@@ -22,13 +22,9 @@ public sealed class SoundServer : IDisposable
     public static string? WhyNotHere()
     {
         foreach (var tool in new[] { "pulseaudio", "pactl", "parec" })
-            if (OnPath(tool) == null) return $"{tool} is not installed (apt-get install pulseaudio pulseaudio-utils); the sound tests need a real sound server";
+            if (ToolFactAttribute.OnPath(tool) == null) return $"{tool} is not installed (apt-get install pulseaudio pulseaudio-utils); the sound tests need a real sound server";
         return null;
     }
-
-    static string? OnPath(string tool) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
     SoundServer()
     {
