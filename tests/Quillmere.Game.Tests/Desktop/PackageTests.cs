@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Quillmere.ArtGen;
 
@@ -11,14 +10,8 @@ public class PackageTests
 
     static (int Code, string Output) Run(string file, IEnumerable<string> args, IDictionary<string, string>? env = null)
     {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) start.Environment[k] = v;
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
-        return (p.ExitCode, output + err.Result);
+        var (code, output, errors) = ToolFactAttribute.Run(file, args, env);
+        return (code, output + errors);
     }
 
     [ToolFact("desktop-file-utils", "desktop-file-validate")]

@@ -18,7 +18,7 @@ public class RealSoundTests
     static string[] Rescue1(string data, int frames) =>
         new[] { "--scene", "2", "--autopilot", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data };
 
-    [SoundServerFact]
+    [ToolFact(true, "pulseaudio pulseaudio-utils", "pulseaudio", "pactl", "parec")]
     public void A_rescue_is_heard_through_the_sound_server_music_effects_and_the_pickup_chimes()
     {
         using var server = SoundServer.Start();
@@ -68,7 +68,7 @@ public class RealSoundTests
         }
     }
 
-    [SoundServerFact]
+    [ToolFact(true, "pulseaudio pulseaudio-utils", "pulseaudio", "pactl", "parec")]
     public void When_the_sound_server_stops_mid_game_the_game_says_so_once_and_plays_on_silent()
     {
         using var server = SoundServer.Start();

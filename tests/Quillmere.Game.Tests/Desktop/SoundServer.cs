@@ -18,14 +18,6 @@ public sealed class SoundServer : IDisposable
     /// <summary>What the game needs to find this server and no other.</summary>
     public IDictionary<string, string?> Environment { get; }
 
-    /// <summary>Why the sound tests cannot run here, or null when they can.</summary>
-    public static string? WhyNotHere()
-    {
-        foreach (var tool in new[] { "pulseaudio", "pactl", "parec" })
-            if (ToolFactAttribute.OnPath(tool) == null) return $"{tool} is not installed (apt-get install pulseaudio pulseaudio-utils); the sound tests need a real sound server";
-        return null;
-    }
-
     SoundServer()
     {
         dir = BuiltProgram.TempDir();

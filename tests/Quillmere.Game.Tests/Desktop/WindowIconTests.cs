@@ -12,12 +12,9 @@ public class WindowIconTests
     public void The_window_sets_every_size_the_art_generator_draws() =>
         Assert.Equal(ArtBook.Icons.Select(p => p.Width), WindowIcon.Sizes);
 
-    [DisplayFact]
+    [ToolFact(true, "xdotool x11-utils", "xdotool", "xprop")]
     public void The_running_window_shows_the_drawn_icon_in_every_size()
     {
-        foreach (var tool in new[] { "xdotool", "xprop" })
-            if (!File.Exists("/usr/bin/" + tool)) Assert.Fail($"{tool} is missing (apt-get install xdotool x11-utils)");
-
         string data = BuiltProgram.TempDir();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { BuiltProgram.Path, "--frames", "1200", "--ads", "off", "--data-dir", data }) start.ArgumentList.Add(a);
@@ -69,13 +66,5 @@ public class WindowIconTests
         }
     }
 
-    static string Run(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output;
-    }
+    static string Run(string tool, params string[] args) => ToolFactAttribute.Run(tool, args).Output;
 }
