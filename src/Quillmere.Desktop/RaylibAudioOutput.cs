@@ -84,8 +84,9 @@ public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
     void GoSilent()
     {
         AudioSystem.ReportDeviceLost("it stopped taking sound");
+        // From this frame on the mixer is pulled at real-time pace; the stalled seconds are not mixed all at
+        // once, which would cost a frame for sound nobody hears.
         silent = new NullAudioOutput();
-        silent.Advance(watch.StalledSeconds); // the stall's sound is owed: clips end when they would have
     }
 
     public void Dispose()

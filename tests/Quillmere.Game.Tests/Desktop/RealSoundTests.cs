@@ -97,8 +97,10 @@ public class RealSoundTests
             // No flood from the sound library either: the run says little else after it.
             int after = lines.Length - 1 - Array.FindIndex(lines, l => l.Contains("Audio device lost", StringComparison.Ordinal));
             Assert.True(after <= 3, $"{after} lines after the loss:\n{r.Stderr}");
-            // It played every frame it was asked for, to a clean exit.
+            // It played on to a clean exit: the rescue, still ahead when the sound went, was cleared.
             Assert.Matches(@"frame stats: \d+ frames drawn", r.Stdout);
+            using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "save.json")));
+            Assert.True(save.RootElement.GetProperty("levelStars")[0].GetInt32() >= 1, "rescue 1 was not cleared after the sound went");
         }
         finally
         {
