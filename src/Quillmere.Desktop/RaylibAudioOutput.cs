@@ -22,9 +22,6 @@ public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
     bool open;
     NullAudioOutput? silent;
 
-    /// <summary>True once the device was lost while playing.</summary>
-    public bool Lost => watch.Lost;
-
     /// <summary>Opens the device; on failure registers a silent stand-in with the world.</summary>
     public void Open(World world)
     {
