@@ -58,11 +58,7 @@ public static class RecordingProbe
         int lo = (int)Math.Ceiling(lowHz * FrameSize / Rate), hi = (int)(highHz * FrameSize / Rate);
         for (int start = 0; start + FrameSize <= s.Length; start += Hop)
         {
-            for (int i = 0; i < FrameSize; i++)
-                buf[i] = s[start + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (FrameSize - 1)));
-            Fft(buf);
-            double total = 0;
-            for (int k = 1; k < mag.Length; k++) { mag[k] = buf[k].Magnitude; total += mag[k] * mag[k]; }
+            double total = Spectrum(s, start, buf, mag);
             int best = lo;
             for (int k = lo; k <= hi; k++) if (mag[k] > mag[best]) best = k;
             if (total <= 0 || best <= 1 || best >= mag.Length - 1) continue;
@@ -103,17 +99,12 @@ public static class RecordingProbe
     {
         int start = (int)(time * Rate) - FrameSize / 2;
         if (start < 0 || start + FrameSize > s.Length) return 0;
-        var buf = new Complex[FrameSize];
-        for (int i = 0; i < FrameSize; i++)
-            buf[i] = s[start + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (FrameSize - 1)));
-        Fft(buf);
-        double total = 0, band = 0;
-        for (int k = 1; k < FrameSize / 2; k++)
+        var mag = new double[FrameSize / 2];
+        double total = Spectrum(s, start, new Complex[FrameSize], mag), band = 0;
+        for (int k = 1; k < mag.Length; k++)
         {
-            double e = buf[k].Magnitude * buf[k].Magnitude, f = k * (double)Rate / FrameSize;
-            total += e;
             // Hann spreads a tone over about two bins each side of it.
-            if (Math.Abs(f - hz) <= hz * halfWidth + 2.0 * Rate / FrameSize) band += e;
+            if (Math.Abs(k * (double)Rate / FrameSize - hz) <= hz * halfWidth + 2.0 * Rate / FrameSize) band += mag[k] * mag[k];
         }
         return total > 0 ? band / total : 0;
     }
@@ -133,6 +124,17 @@ public static class RecordingProbe
             if (second >= 0.25) found.Add(a.Hz);
         }
         return found;
+    }
+
+    /// <summary>One Hann-windowed frame's magnitudes into <paramref name="mag"/>; answers the frame's energy.</summary>
+    static double Spectrum(float[] s, int start, Complex[] buf, double[] mag)
+    {
+        for (int i = 0; i < FrameSize; i++)
+            buf[i] = s[start + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (FrameSize - 1)));
+        Fft(buf);
+        double total = 0;
+        for (int k = 1; k < mag.Length; k++) { mag[k] = buf[k].Magnitude; total += mag[k] * mag[k]; }
+        return total;
     }
 
     static void Fft(Complex[] x)
