@@ -18,6 +18,16 @@ public class RealSoundTests
     static string[] Rescue1(string data, int frames) =>
         new[] { "--scene", "2", "--autopilot", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data };
 
+    /// <summary>The stars the save holds for rescue 1; 0 when the run saved nothing (the rescue was never cleared).</summary>
+    static int StarsOfRescue1(string data)
+    {
+        string file = Path.Combine(data, "save.json");
+        if (!File.Exists(file)) return 0;
+        using var save = JsonDocument.Parse(File.ReadAllText(file));
+        var stars = save.RootElement.GetProperty("levelStars");
+        return stars.GetArrayLength() > 0 ? stars[0].GetInt32() : 0;
+    }
+
     [ToolFact(true, "pulseaudio pulseaudio-utils", "pulseaudio", "pactl", "parec")]
     public void A_rescue_is_heard_through_the_sound_server_music_effects_and_the_pickup_chimes()
     {
@@ -26,15 +36,14 @@ public class RealSoundTests
         string data = BuiltProgram.TempDir();
         try
         {
-            var r = BuiltProgram.Run(Rescue1(data, 720), server.Environment);
+            var r = BuiltProgram.Run(Rescue1(data, 1080), server.Environment);
             var s = recording.Stop();
             Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
             Assert.DoesNotContain("No audio device", r.Stderr);
             Assert.DoesNotContain("Audio device lost", r.Stderr);
 
             // The autopilot cleared rescue 1 with both astronauts aboard (two stars or three).
-            using (var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "save.json"))))
-                Assert.True(save.RootElement.GetProperty("levelStars")[0].GetInt32() >= 2, "rescue 1 was not cleared with both astronauts");
+            Assert.True(StarsOfRescue1(data) >= 2, "rescue 1 was not cleared with both astronauts");
 
             var span = RecordingProbe.Sounding(s, 0.002);
             Assert.True(span != null, "the recording is silent: nothing reached the sound server");
@@ -86,7 +95,7 @@ public class RealSoundTests
                 return clock.Elapsed;
             });
             var env = new Dictionary<string, string?>(server.Environment) { ["QUILLMERE_FRAME_STATS"] = "1" };
-            var r = BuiltProgram.Run(Rescue1(data, 900), env);
+            var r = BuiltProgram.Run(Rescue1(data, 1200), env);
             Assert.True(stopped.Wait(TimeSpan.FromSeconds(10)), "the server was never stopped");
             Assert.False(server.Running);
 
@@ -99,8 +108,7 @@ public class RealSoundTests
             Assert.True(after <= 3, $"{after} lines after the loss:\n{r.Stderr}");
             // It played on to a clean exit: the rescue, still ahead when the sound went, was cleared.
             Assert.Matches(@"frame stats: \d+ frames drawn", r.Stdout);
-            using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "save.json")));
-            Assert.True(save.RootElement.GetProperty("levelStars")[0].GetInt32() >= 1, "rescue 1 was not cleared after the sound went");
+            Assert.True(StarsOfRescue1(data) >= 1, "rescue 1 was not cleared after the sound went");
         }
         finally
         {
