@@ -21,6 +21,14 @@ public static class Consent
     /// <summary>The answer: true allows personalised ads, false keeps them non-personalised, null not asked yet.</summary>
     public static bool? PersonalizedAds { get { EnsureLoaded(); return personalized; } }
 
+    /// <summary>Starts from a kept answer, or from none, as if an earlier run had left it (a replay does).</summary>
+    public static void Preset(bool? personalizedAds)
+    {
+        if (personalizedAds is bool p) ConsentStore.Write(p);
+        else Storage.Delete(ConsentStore.FileName);
+        Reset();
+    }
+
     internal static void Reset()
     {
         loaded = false;

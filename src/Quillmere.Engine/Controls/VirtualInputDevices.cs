@@ -22,6 +22,7 @@ public sealed class VirtualInputDevices : IInputDevices
 
     public void SetPointer(int id, Vector2 position, bool down) => pointers[id] = new PointerState(id, position, down);
     public void RemovePointer(int id) => pointers.Remove(id);
+    public void ClearPointers() => pointers.Clear();
 
     public void ReleaseAll()
     {

@@ -14,13 +14,13 @@ namespace Quillmere.Engine.Physics;
 public sealed class PhysicsWorld
 {
     readonly World world;
-    readonly AWorld sim;
+    AWorld sim;
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly List<Shape> shapeScratch = new();
-    readonly ContactTracker contacts;
-    readonly PhysicsQueries queries;
-    readonly ContinuousGuard sweeps;
+    ContactTracker contacts;
+    PhysicsQueries queries;
+    ContinuousGuard sweeps;
     int nextColliderId = 1;
     int syncedEpoch = -1;
     bool structureDirty = true;
@@ -32,12 +32,29 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         this.world = world;
-        sim = new AWorld(AVec.Zero);
+        (sim, contacts, queries, sweeps) = NewSolver();
+    }
+
+    (AWorld, ContactTracker, PhysicsQueries, ContinuousGuard) NewSolver()
+    {
+        var s = new AWorld(AVec.Zero);
         // Triggers are decided by our own overlap pass; the solver never needs contacts for them.
-        sim.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
-        contacts = new ContactTracker(world, sim);
-        queries = new PhysicsQueries(this, sim);
-        sweeps = new ContinuousGuard(sim);
+        s.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
+        return (s, new ContactTracker(world, s), new PhysicsQueries(this, s), new ContinuousGuard(s));
+    }
+
+    /// <summary>
+    /// Starts a new solver when nothing is left in the old one (between scenes). The solver's proxy numbers,
+    /// pair order and free lists depend on every body it ever held; a scene that starts on a fresh one plays
+    /// the same whatever was played before it, which replays rely on.
+    /// </summary>
+    internal bool RenewIfEmpty()
+    {
+        if (bodies.Count > 0 || colliders.Count > 0) return false;
+        (sim, contacts, queries, sweeps) = NewSolver();
+        nextColliderId = 1;
+        structureDirty = bodiesChanged = true;
+        return true;
     }
 
     /// <summary>Acceleration applied to dynamic bodies, scaled by each body's gravity scale. Zero by default.</summary>

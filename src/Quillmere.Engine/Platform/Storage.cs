@@ -71,16 +71,59 @@ public static class Storage
     /// Writes a whole file so that a crash leaves either the old content or the new, never a mix:
     /// write and flush "name.tmp", then rename it over "name".
     /// </summary>
-    public static void WriteAtomic(string name, string text)
+    public static void WriteAtomic(string name, string text) => WriteAtomic(name, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>The same for bytes; the folders in the name are made first.</summary>
+    public static void WriteAtomic(string name, ReadOnlySpan<byte> bytes)
     {
         string tmp = name + ".tmp";
         string tmpPath = PathOf(tmp);
+        if (Path.GetDirectoryName(tmpPath) is string folder) Directory.CreateDirectory(folder);
         using (var fs = new FileStream(tmpPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            byte[] bytes = new UTF8Encoding(false).GetBytes(text);
-            fs.Write(bytes, 0, bytes.Length);
+            fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
         Rename(tmp, name);
+    }
+
+    /// <summary>
+    /// Reads a whole file of the data folder as bytes when it is a regular file of at most
+    /// <paramref name="maxBytes"/>; else null, with what was wrong in words (null too when it is simply missing).
+    /// </summary>
+    public static byte[]? ReadBytes(string name, long maxBytes, out string? problem) => ReadBytesAt(PathOf(name), maxBytes, out problem);
+
+    /// <summary>The same bounded read for a file anywhere (one named on the command line).</summary>
+    public static byte[]? ReadBytesAt(string path, long maxBytes, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                if (Directory.Exists(path)) problem = "it is a folder, not a file";
+                return null;
+            }
+            if (info.LinkTarget != null || (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+            {
+                problem = "it is not a regular file";
+                return null;
+            }
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > maxBytes)
+            {
+                problem = $"it holds {fs.Length} bytes, more than the {maxBytes} a file of its kind may";
+                return null;
+            }
+            var bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return null;
+        }
     }
 }
