@@ -9,7 +9,7 @@ internal static class ConsentStore
     const string Field = "personalizedAds";
 
     /// <summary>The kept answer (true: personalised ads allowed), or null when there is none to trust.</summary>
-    public static bool? Read()
+    public static bool? Read(bool quiet = false)
     {
         try
         {
@@ -19,11 +19,11 @@ internal static class ConsentStore
                 && doc.RootElement.TryGetProperty(Field, out var v)
                 && v.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 return v.GetBoolean();
-            Log.Warning($"{FileName} holds no consent answer; asking again.");
+            if (!quiet) Log.Warning($"{FileName} holds no consent answer; asking again.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
         {
-            Log.Warning($"{FileName} could not be read ({e.Message}); asking again.");
+            if (!quiet) Log.Warning($"{FileName} could not be read ({e.Message}); asking again.");
         }
         return null;
     }

@@ -24,6 +24,17 @@ public static class SaveSystem
 
     public static string FilePath => Storage.PathOf(FileName);
 
+    /// <summary>
+    /// The record as file text without loading it: the loaded record written out, else the file as it stands
+    /// (empty when there is none). A recording keeps this so its playback starts from the same save.
+    /// </summary>
+    public static string Snapshot()
+    {
+        if (data != null) return SaveFileFormat.Write(data);
+        try { return Storage.Exists(FileName) ? Storage.ReadAllText(FileName) : ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { return ""; }
+    }
+
     /// <summary>The record; loaded on first use, never null.</summary>
     public static SaveData Data
     {

@@ -96,6 +96,7 @@ public sealed class RunRecorder : IFrameSystem, IFrameTap
     public void OnInputRead(World w)
     {
         if (header == null) return;
+        if (frames.Frames == 0) RunStart.ReadServices(header);
         var input = w.Input;
         var f = now;
         f.Delta = w.Clock.UnscaledDelta;

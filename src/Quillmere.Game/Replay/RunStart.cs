@@ -23,28 +23,37 @@ internal static class RunStart
             SharedSeed = sharedSeed,
             Clock = world.Clock.Capture(),
             HostPaused = App.HostPaused,
-            Ads = AdNetwork.Mode switch
-            {
-                AdMode.Off => "off",
-                AdMode.NoFill => "no-fill",
-                AdMode.FailInit => "fail-init",
-                AdMode.Slow => "slow",
-                _ => "test",
-            },
-            Consent = Consent.PersonalizedAds,
-            AdsReady = AdManager.IsInitialized,
-            Save = SaveFileFormat.Write(SaveSystem.Data),
         };
         var size = InterfaceSystem.For(world).ScreenSize;
         h.ScreenWidth = (int)size.X;
         h.ScreenHeight = (int)size.Y;
-        if (Prefs.HasKey(GameManager.UnlockedKey)) h.Prefs[GameManager.UnlockedKey] = Prefs.GetInt(GameManager.UnlockedKey);
         foreach (var a in input.Actions)
         {
             h.Actions.Add(a.Name + (a.Kind == Engine.Controls.InputActionKind.Vector ? ":vector" : ":button"));
             h.StartActions.Add(new[] { a.Value.X, a.Value.Y });
         }
         return h;
+    }
+
+    /// <summary>
+    /// What the level's first frame meets beyond the clocks: the save, the preferences, the consent answer and
+    /// the ad network. Read as that frame's input is, without loading or settling anything.
+    /// </summary>
+    public static void ReadServices(ReplayHeader h)
+    {
+        h.Ads = AdNetwork.Mode switch
+        {
+            AdMode.Off => "off",
+            AdMode.NoFill => "no-fill",
+            AdMode.FailInit => "fail-init",
+            AdMode.Slow => "slow",
+            _ => "test",
+        };
+        h.Consent = Consent.KeptAnswer;
+        h.AdsReady = AdManager.IsInitialized;
+        h.Save = SaveSystem.Snapshot();
+        h.Prefs.Clear();
+        if (Prefs.HasKey(GameManager.UnlockedKey)) h.Prefs[GameManager.UnlockedKey] = Prefs.GetInt(GameManager.UnlockedKey);
     }
 
     /// <summary>The state frames are written against: the start's actions and window, no pointers.</summary>
