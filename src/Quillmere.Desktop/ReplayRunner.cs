@@ -22,30 +22,24 @@ public static class ReplayRunner
             Console.Error.WriteLine($"{CommandLine.ProgramName}: --replay: '{path}' cannot be played: {problem}");
             return ExitCodes.Usage;
         }
-        var h = file.Header;
         string scratch = Path.Combine(Path.GetTempPath(), "quillmere-replay-" + Guid.NewGuid().ToString("N"));
-        var o = new HostOptions
-        {
-            Headless = options.Headless,
-            DataDir = scratch,
-            Ads = h.Ads,
-            Width = h.ScreenWidth > 0 ? Math.Clamp(h.ScreenWidth, CommandLine.MinWindowSide, CommandLine.MaxWindowSide) : 540,
-            Height = h.ScreenHeight > 0 ? Math.Clamp(h.ScreenHeight, CommandLine.MinWindowSide, CommandLine.MaxWindowSide) : 960,
-            SizeGiven = true,
-            Fullscreen = options.Fullscreen,
-            ScreenshotPath = options.ScreenshotPath,
-            Replay = path,
-        };
+        var o = ReplayPlayer.OptionsFor(file, scratch, options.Headless);
+        o.Fullscreen = options.Fullscreen;
+        o.ScreenshotPath = options.ScreenshotPath;
+        o.Replay = path;
         ReplayPlayer? player = null;
         try
         {
             if (o.Headless)
             {
-                using var host = new HeadlessHost(o, HookErrorPolicy.Log);
-                host.World.AddSystem(new Quillmere.Engine.Audio.NullAudioOutput());
-                player = ReplayPlayer.Prepare(host, file);
-                if (!player.Boot(host, GameAssemblies.All.ToArray())) return CannotPlay(path, player);
-                host.Run();
+                var verdict = ReplayPlayer.PlayHeadless(file, GameAssemblies.All.ToArray());
+                if (verdict.Unplayable)
+                {
+                    Console.Error.WriteLine($"{CommandLine.ProgramName}: --replay: '{path}' cannot be played: {verdict.Difference}");
+                    return ExitCodes.Usage;
+                }
+                Console.WriteLine(verdict.Summary);
+                return verdict.Matched ? ExitCodes.Ok : ExitCodes.Failure;
             }
             else
             {

@@ -33,7 +33,8 @@ public sealed class InputAction
     /// <summary>A vector brought to the steps every vector action reads in.</summary>
     public static Vector2 Quantize(Vector2 v) => new(Step(v.X), Step(v.Y));
 
-    static float Step(float x) => float.IsFinite(x) ? MathF.Round(Math.Clamp(x, -8f, 8f) * VectorSteps) / VectorSteps : 0f;
+    // Adding zero turns -0 into 0: a recording cannot tell them apart, and atan2 can.
+    static float Step(float x) => float.IsFinite(x) ? MathF.Round(Math.Clamp(x, -8f, 8f) * VectorSteps) / VectorSteps + 0f : 0f;
 
     public InputAction(string name, InputActionKind kind)
     {

@@ -4,6 +4,8 @@ namespace Quillmere.Game.Replay;
 public sealed record PlaybackVerdict
 {
     public bool Matched { get; init; }
+    /// <summary>It could not be played at all (its scene is not in this game).</summary>
+    public bool Unplayable { get; init; }
     /// <summary>The first frame at which the playback was seen to differ (a checkpoint, or the end); null when it matched.</summary>
     public int? DivergedAt { get; init; }
     /// <summary>The last checkpoint that still agreed, 0 when none did.</summary>

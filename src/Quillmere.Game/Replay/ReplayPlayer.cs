@@ -49,6 +49,44 @@ public sealed class ReplayPlayer : IFrameSystem, IFrameFeed
     /// <summary>Real seconds the game keeps running after the verdict before it quits (a window's viewer sees the end).</summary>
     public float Linger { get; set; }
 
+    /// <summary>The options a host needs to play this recording over the given (throwaway) data folder.</summary>
+    public static HostOptions OptionsFor(ReplayFile file, string dataDir, bool headless)
+    {
+        var h = file.Header;
+        return new HostOptions
+        {
+            Headless = headless,
+            DataDir = dataDir,
+            Ads = h.Ads,
+            Width = h.ScreenWidth > 0 ? Math.Clamp(h.ScreenWidth, 100, 8192) : 540,
+            Height = h.ScreenHeight > 0 ? Math.Clamp(h.ScreenHeight, 100, 8192) : 960,
+            SizeGiven = true,
+        };
+    }
+
+    /// <summary>
+    /// Plays a recording headless, as fast as it goes, over a data folder of its own that is removed after;
+    /// answers the verdict (a "could not load" verdict when its scene is missing).
+    /// </summary>
+    public static PlaybackVerdict PlayHeadless(ReplayFile file, params Assembly[] game)
+    {
+        string scratch = Path.Combine(Path.GetTempPath(), "quillmere-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(OptionsFor(file, scratch, headless: true), HookErrorPolicy.Log);
+            host.World.AddSystem(new Engine.Audio.NullAudioOutput());
+            var player = Prepare(host, file);
+            if (player.Boot(host, game.Length > 0 ? game : new[] { typeof(ReplayPlayer).Assembly })) host.Run();
+            return player.Verdict ?? player.Conclude(player.frame, "the playback stopped before its end");
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
     /// <summary>
     /// Readies a host that has not booted: its data folder gets the run's save, preferences and consent answer;
     /// the window's own focus notices are ignored; and the recorder stays out.
@@ -82,7 +120,7 @@ public sealed class ReplayPlayer : IFrameSystem, IFrameFeed
         }
         world.Input.Devices = devices;
         bool loaded = world.Scenes.LoadNow(header.Scene, header.BuildIndex);
-        if (!loaded) Verdict = Conclude(null, $"its scene '{header.Scene}' could not be loaded");
+        if (!loaded) Verdict = Conclude(null, $"its scene '{header.Scene}' could not be loaded") with { Unplayable = true };
         return loaded;
     }
 
