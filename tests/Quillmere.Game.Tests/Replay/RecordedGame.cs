@@ -89,6 +89,7 @@ sealed class RecordedGame : IDisposable
     public void GetShotDown(float seconds = 60f)
     {
         var gm = Gm;
+        Step(3); // the sentries stand from the level's first frame
         Assert.True(FlyToward(() => Nearest().Transform.Position2 + new Vector2(0f, -2.5f), () => gm.isGameOver, seconds),
             $"the rocket was not shot down (hull {gm.Lives}, {gm.HitsTaken} hits)");
     }
