@@ -32,7 +32,7 @@ public static class FrameCodec
 /// <summary>Appends frames to a recording without allocating once its buffer has room.</summary>
 public sealed class FrameWriter
 {
-    readonly ByteSink sink = new(16 * 1024);
+    readonly ByteSink sink = new(256 * 1024);
     bool[] vector = Array.Empty<bool>();
     FrameInput previous = new(0);
     int ticks;

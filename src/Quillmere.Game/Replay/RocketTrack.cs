@@ -60,7 +60,7 @@ public sealed class RocketTrack
     /// <summary>Writes points as a run goes; no allocation once its buffer has room.</summary>
     public sealed class Writer
     {
-        readonly ByteSink sink = new(4 * 1024);
+        readonly ByteSink sink = new(64 * 1024);
         int x, y, r;
         float next;
 

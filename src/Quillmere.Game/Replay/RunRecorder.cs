@@ -17,10 +17,11 @@ public sealed class RunRecorder : IFrameSystem, IFrameTap
 {
     readonly World world;
     readonly FrameWriter frames = new();
+    // Sized for several minutes of the busiest input, and kept from run to run, so play rarely grows them.
     readonly RocketTrack.Writer track = new();
     readonly FrameInput frame = new(0);
     FrameInput now = new(0);
-    uint[] checkpoints = new uint[256];
+    uint[] checkpoints = new uint[2048];
     int checkpointCount;
     ReplayHeader? header;
     ReplayHeader? starting;
