@@ -110,8 +110,15 @@ public sealed class SceneManager
 
         var old = Active;
         Leaving?.Invoke(old);
-        foreach (var root in old.RootObjects.ToArray()) world.DestroyNow(root);
-        world.Physics.RenewIfEmpty();
+        world.Physics.BeginTeardown();
+        try
+        {
+            foreach (var root in old.RootObjects.ToArray()) world.DestroyNow(root);
+        }
+        finally
+        {
+            world.Physics.EndTeardown();
+        }
 
         var scene = new Scene(name, buildIndex);
         Building?.Invoke(scene);

@@ -152,7 +152,7 @@ public sealed class ReplayFile
 
     public static ReplayFile? Read(string path, out string? problem)
     {
-        var bytes = Storage.ReadBytesAt(path, MaxFileBytes, out problem);
+        var bytes = Storage.ReadBytesAt(path, out problem, MaxFileBytes);
         if (bytes == null)
         {
             problem ??= "there is no such file";

@@ -98,7 +98,7 @@ public sealed class ReplayPlayer : IFrameSystem, IFrameFeed
         world.AddSystem(player);
         App.HostNoticesFromReplay = true;
         var h = file.Header;
-        if (!string.IsNullOrEmpty(h.Save)) Storage.WriteAtomic(SaveSystem.FileName, h.Save);
+        if (!string.IsNullOrEmpty(h.Save)) Storage.Write(SaveSystem.FileName, h.Save, "Replay: the run's save could not be set up");
         else Storage.Delete(SaveSystem.FileName);
         Prefs.DeleteAll();
         foreach (var (key, value) in h.Prefs) Prefs.SetInt(key, value);

@@ -30,17 +30,12 @@ public static class ReplayShelf
     {
         var h = run.Header;
         if (!IsRescue(h) || h.Result.Frames == 0) return;
-        try
-        {
-            byte[] bytes = run.ToBytes();
-            Storage.WriteAtomic(LastName(h.Rescue), bytes);
-            if (h.PilotFrames == 0 && h.Result.BetterThan(Best(h.Rescue)?.Header.Result))
-                Storage.WriteAtomic(BestName(h.Rescue), bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-        {
-            Log.Warning($"Replay of rescue {h.Rescue} not kept: {e.Message}");
-        }
+        byte[] bytes = run.ToBytes();
+        string what = $"Replay of rescue {h.Rescue} not kept";
+        // A folder that cannot be written has been said once already; nothing more to do then.
+        if (Storage.WriteBytes(LastName(h.Rescue), bytes, what) != null) return;
+        if (h.PilotFrames == 0 && h.Result.BetterThan(Best(h.Rescue)?.Header.Result))
+            Storage.WriteBytes(BestName(h.Rescue), bytes, what);
     }
 
     /// <summary>The best run kept for a rescue; null when there is none or it cannot be read (said in the log).</summary>
@@ -50,22 +45,14 @@ public static class ReplayShelf
 
     static ReplayFile? Load(string name)
     {
-        try
+        var bytes = Storage.ReadBytes(name, out string? problem, ReplayFile.MaxFileBytes);
+        if (bytes == null)
         {
-            var bytes = Storage.ReadBytes(name, ReplayFile.MaxFileBytes, out string? problem);
-            if (bytes == null)
-            {
-                if (problem != null) Log.Warning($"Replay {Storage.PathOf(name)} passed over: {problem}.");
-                return null;
-            }
-            var file = ReplayFile.FromBytes(bytes, out problem);
-            if (file == null) Log.Warning($"Replay {Storage.PathOf(name)} passed over: {problem}.");
-            return file;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-        {
-            Log.Warning($"Replay {name} passed over: {e.Message}");
+            if (problem != null) Log.Warning($"Replay {Storage.Describe(name)} passed over: {problem}.");
             return null;
         }
+        var file = ReplayFile.FromBytes(bytes, out problem);
+        if (file == null) Log.Warning($"Replay {Storage.Describe(name)} passed over: {problem}.");
+        return file;
     }
 }
