@@ -205,8 +205,12 @@ public static class Storage
     public static string? Write(string name, string text, string whatFailed) =>
         WriteBytes(name, new UTF8Encoding(false).GetBytes(text), whatFailed);
 
-    /// <summary>The same for bytes (a recording); folders in the name are made as needed.</summary>
-    public static string? WriteBytes(string name, ReadOnlySpan<byte> bytes, string whatFailed)
+    /// <summary>
+    /// The same for bytes; folders in the name are made as needed. An <paramref name="extra"/> file (a
+    /// recording) is no part of the progress: whether it was written says nothing about saving, so it neither
+    /// reports saving as failed nor as working again, and its failure is left to the caller to tell.
+    /// </summary>
+    public static string? WriteBytes(string name, ReadOnlySpan<byte> bytes, string whatFailed, bool extra = false)
     {
         if (root == null || writesOff) return notSaving ?? "there is no data folder";
         string? tmpPath = null;
@@ -224,7 +228,7 @@ public static class Storage
             File.Move(tmpPath, path, overwrite: true);
             tmpPath = null;
             unreadable.Remove(name);
-            if (notSaving != null)
+            if (notSaving != null && !extra)
             {
                 Log.Info($"Saving works again ({name} written).");
                 notSaving = null;
@@ -236,7 +240,7 @@ public static class Storage
         {
             if (tmpPath != null) TryDelete(tmpPath);
             string why = $"{name} could not be written ({Reason(e)})";
-            if (notSaving == null)
+            if (notSaving == null && !extra)
             {
                 notSaving = why;
                 Log.Error($"{whatFailed}: {Words(e)}");

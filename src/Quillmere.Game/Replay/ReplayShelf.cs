@@ -14,6 +14,11 @@ public static class ReplayShelf
 {
     public const string Folder = "replays";
 
+    // One word about recordings that cannot be kept is enough for a whole sitting.
+    static bool warned;
+
+    static ReplayShelf() => EngineServices.Resetting += () => warned = false;
+
     public static string LastName(int rescue) => Name(rescue, "last");
     public static string BestName(int rescue) => Name(rescue, "best");
 
@@ -32,10 +37,15 @@ public static class ReplayShelf
         if (!IsRescue(h) || h.Result.Frames == 0) return;
         byte[] bytes = run.ToBytes();
         string what = $"Replay of rescue {h.Rescue} not kept";
-        // A folder that cannot be written has been said once already; nothing more to do then.
-        if (Storage.WriteBytes(LastName(h.Rescue), bytes, what) != null) return;
-        if (h.PilotFrames == 0 && h.Result.BetterThan(Best(h.Rescue)?.Header.Result))
-            Storage.WriteBytes(BestName(h.Rescue), bytes, what);
+        string? why = Storage.WriteBytes(LastName(h.Rescue), bytes, what, extra: true);
+        if (why == null && h.PilotFrames == 0 && h.Result.BetterThan(Best(h.Rescue)?.Header.Result))
+            why = Storage.WriteBytes(BestName(h.Rescue), bytes, what, extra: true);
+        // A folder that cannot be written at all has been said once already, as progress not being saved.
+        if (why != null && Storage.NotSavingReason == null && !warned)
+        {
+            warned = true;
+            Log.Warning(what + ": " + why + ".");
+        }
     }
 
     /// <summary>The best run kept for a rescue; null when there is none or it cannot be read (said in the log).</summary>
