@@ -65,9 +65,13 @@ public sealed class PhysicsWorld
         Compact();
         if (bodies.Count == 0 && colliders.Count == 0)
         {
+            // Its proxy numbers, pair order and free lists depend on every body it ever held: a scene that
+            // starts on a fresh solver plays the same whatever was played before it, which replays rely on.
+            // Only its spare contacts and island scratch carry over; both are set afresh at every use.
             var old = sim;
             (sim, contacts, queries, sweeps) = NewSimulation(world, this);
             SolverCarryOver.Carry(old, sim);
+            nextColliderId = 1;
             structureDirty = bodiesChanged = true;
         }
         else foreach (var b in setAside) sim.Remove(b);

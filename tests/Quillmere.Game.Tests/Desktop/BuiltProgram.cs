@@ -39,7 +39,8 @@ public static class BuiltProgram
         };
         start.ArgumentList.Add(Path);
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (!start.ArgumentList.Contains("--ads") && !start.ArgumentList.Contains("--help"))
+        // A playback takes its ad mode from the recording.
+        if (!start.ArgumentList.Contains("--ads") && !start.ArgumentList.Contains("--help") && !start.ArgumentList.Contains("--replay"))
         {
             start.ArgumentList.Add("--ads");
             start.ArgumentList.Add("off");
@@ -59,6 +60,13 @@ public static class BuiltProgram
             throw new TimeoutException($"quillmere {string.Join(' ', args)} did not finish");
         }
         return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(System.IO.Path.Combine(d.FullName, "Quillmere.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root not found above the test binaries");
     }
 
     public static string TempDir()
