@@ -29,6 +29,8 @@ public static class CommandLine
             parsed.Invoke(new InvocationConfiguration { Output = output, Error = output, EnableDefaultExceptionHandler = false });
             return CommandLineResult.Help(output + HelpEpilog.Text);
         }
+        // Like --help, asking for the version answers it whatever else the line holds.
+        if (parsed.GetValue(o.Version)) return CommandLineResult.Help(BuildInfo.Banner + Environment.NewLine);
 
         var errors = new List<string>();
         foreach (var e in parsed.Errors) errors.Add(e.Message);
@@ -71,6 +73,17 @@ public static class CommandLine
         {
             if (ParseSize(size, out int w, out int h) is string error) errors.Add(error);
             else { options.Width = w; options.Height = h; options.SizeGiven = true; }
+        }
+        if (parsed.GetValue(o.Replay) is string replay)
+        {
+            if (CheckReplay(replay) is string error) errors.Add(error);
+            else options.Replay = Path.GetFullPath(replay);
+            // A playback sets its own scene, seeds, window size, ads and data folder from the recording.
+            foreach (var (given, name) in new[] { (parsed.GetValue(o.Scene) != null, "--scene"), (parsed.GetValue(o.Seed) != null, "--seed"),
+                         (parsed.GetValue(o.Size) != null, "--size"), (parsed.GetValue(o.Ads) != null, "--ads"),
+                         (parsed.GetValue(o.DataDir) != null, "--data-dir"), (options.Autopilot, "--autopilot"),
+                         (parsed.GetValue(o.Frames) != null, "--frames") })
+                if (given) errors.Add($"--replay: {name} cannot be used with it (the recording decides that)");
         }
         if (parsed.GetValue(o.Ads) is string ads)
         {
@@ -143,6 +156,17 @@ public static class CommandLine
         return null;
     }
 
+    static string? CheckReplay(string file)
+    {
+        if (string.IsNullOrWhiteSpace(file)) return "--replay: give the recording's file name";
+        try { _ = Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--replay: '{file}' is not a usable path ({e.Message})";
+        }
+        return null;
+    }
+
     static string? CheckScreenshot(string file)
     {
         if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -172,13 +196,15 @@ public static class CommandLine
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         public readonly Option<string> Ads = Text("--ads", "MODE", "Ad stand-in mode: test, off, no-fill, fail-init or slow (default test)");
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the pilot in code fly every rescue (watch it; it moves on to the next after the results)" };
+        public readonly Option<bool> Version = new("--version") { Description = "Print the game's version and exit" };
+        public readonly Option<string> Replay = Text("--replay", "FILE", "Play a recorded run back (in the window, or with --headless) and say whether it ended as recorded: exit 0 if it did, 1 if it diverged, 2 if the file cannot be read");
         public readonly Command Root;
 
         public Symbols()
         {
-            Root = new Command(ProgramName, "Quillmere: fly the rocket under fog of war, slip past the sentries, rescue the astronauts.")
+            Root = new Command(ProgramName, $"{BuildInfo.Banner}: fly the rocket under fog of war, slip past the sentries, rescue the astronauts.")
             {
-                Scene, DataDir, Headless, Frames, Screenshot, Seed, Size, Fullscreen, Ads, Autopilot, new HelpOption(),
+                Scene, DataDir, Headless, Frames, Screenshot, Seed, Size, Fullscreen, Ads, Autopilot, Replay, Version, new HelpOption(),
             };
         }
 

@@ -6,6 +6,12 @@ public static class FrameClock
     /// <summary>Longest real frame we pass on: a dragged window or a debugger stop is one long frame, not a jump.</summary>
     public const float MaxDelta = 0.25f;
 
+    /// <summary>Frame times come in whole ticks of this many seconds.</summary>
+    public const double Tick = 1e-4;
+
+    /// <summary>The wall clock brought down to a whole tick.</summary>
+    public static double Ticked(double seconds) => Math.Floor(seconds / Tick) * Tick;
+
     public static float Clamp(double seconds) =>
         double.IsFinite(seconds) && seconds > 0 ? (float)Math.Min(seconds, MaxDelta) : 0f;
 
@@ -14,9 +20,13 @@ public static class FrameClock
 
     /// <summary>
     /// Set to 1, the game moves on exactly one frame's worth of time each frame however long the frame took,
-    /// so frame N shows the same moment on a busy machine as on an idle one (screenshot tests rely on it).
+    /// so frame N shows the same moment on a busy machine as on an idle one (screenshot tests rely on it);
+    /// "uncapped" also draws the frames as fast as the machine can, so frame N comes sooner.
     /// </summary>
     public const string SteadyVariable = "QUILLMERE_STEADY_CLOCK";
+    public const string SteadyUncapped = "uncapped";
 
-    public static bool SteadyFromEnvironment() => Environment.GetEnvironmentVariable(SteadyVariable) == "1";
+    public static bool SteadyFromEnvironment() => Environment.GetEnvironmentVariable(SteadyVariable) is "1" or SteadyUncapped;
+
+    public static bool UncappedFromEnvironment() => Environment.GetEnvironmentVariable(SteadyVariable) == SteadyUncapped;
 }

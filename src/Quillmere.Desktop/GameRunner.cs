@@ -18,6 +18,7 @@ public static class GameRunner
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Quit(); });
         try
         {
+            if (options.Replay != null) return ReplayRunner.Run(options, w => Volatile.Write(ref running, w));
             return options.Headless
                 ? RunHeadless(options, w => Volatile.Write(ref running, w))
                 : RunWindowed(options, w => Volatile.Write(ref running, w));
@@ -46,7 +47,7 @@ public static class GameRunner
         return ExitCodes.Ok;
     }
 
-    static int RunWindowed(HostOptions options, Action<World> started)
+    internal static int RunWindowed(HostOptions options, Action<World> started, Func<RaylibHost, bool>? boot = null)
     {
         using var host = new RaylibHost(options);
         started(host.World);
@@ -71,7 +72,11 @@ public static class GameRunner
             host.Overlay = new TestPattern().Draw;
         }
         BoardPilot(options, host.World);
-        if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
+        if (boot != null)
+        {
+            if (!boot(host)) return ExitCodes.Usage;
+        }
+        else if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
         StartupTimer.Report("first scene loaded");
         host.Run();
         if (host.Stats != null) Console.WriteLine(host.Stats.Summary());

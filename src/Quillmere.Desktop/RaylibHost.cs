@@ -38,6 +38,9 @@ public sealed class RaylibHost : GameHost
     /// <summary>True moves the game on by one frame's worth of time each frame, whatever the wall clock says.</summary>
     public bool SteadyClock { get; set; } = FrameClock.SteadyFromEnvironment();
 
+    /// <summary>True draws frames as fast as the machine can, with no frame-rate limit.</summary>
+    public bool Uncapped { get; set; } = FrameClock.UncappedFromEnvironment();
+
     public RaylibHost(HostOptions options) : base(options) { }
 
     /// <summary>Opens the window; null on success, else why it could not.</summary>
@@ -58,6 +61,7 @@ public sealed class RaylibHost : GameHost
             return $"no display: could not open a window (the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} did not answer); {DisplayProbe.NoDisplayHint}";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         windowOpen = true;
+        WindowIcon.Apply();
         // Escape is the game's back key, never "close the program".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
@@ -97,29 +101,36 @@ public sealed class RaylibHost : GameHost
                 WindowMemory.Write(changed);
             if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
             {
-                App.NotifyPaused(focus.Paused);
+                App.NotifyHostPaused(focus.Paused);
                 if (focus.Paused) World.Input.ReleaseAll(); // keys released while away must not stick
             }
 
-            double now = clock.Elapsed.TotalSeconds;
+            // Whole ticks of the wall clock: a recording keeps a frame's time in a byte or two, and the ticks
+            // add up to the wall clock without drift.
+            double now = FrameClock.Ticked(clock.Elapsed.TotalSeconds);
             float dt = FrameClock.Clamp(now - last);
             last = now;
             screenAwake.Tick(App.KeepScreenAwake, dt);
 
-            World.Frame(SteadyClock ? 1f / FrameClock.TargetFps(App.TargetFrameRate) : dt);
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            World.Frame(SteadyClock ? (float)FrameClock.Ticked(1.0 / FrameClock.TargetFps(App.TargetFrameRate)) : dt);
+            long bytes1 = GC.GetAllocatedBytesForCurrentThread();
             if (FramesDrawn == 0) StartupTimer.Report("first frame updated");
             drawList.ScreenWidth = Raylib.GetRenderWidth();
             drawList.ScreenHeight = Raylib.GetRenderHeight();
             World.Rendering.Collect(drawList);
             Overlay?.Invoke(drawList);
+            long bytes2 = GC.GetAllocatedBytesForCurrentThread();
             double worked = clock.Elapsed.TotalSeconds - now;
             if (FramesDrawn == 0) StartupTimer.Report("first draw list built");
             renderer.Render(drawList);
+            long bytes3 = GC.GetAllocatedBytesForCurrentThread();
             FramesDrawn++;
             if (Stats != null)
             {
                 double end = clock.Elapsed.TotalSeconds;
                 Stats.Add(end, end - lastEnd, worked);
+                Stats.AddBytes(end, bytes1 - bytes0, bytes2 - bytes1, bytes3 - bytes2);
                 lastEnd = end;
             }
             if (FramesDrawn == 1) StartupTimer.Report("first frame drawn");
@@ -128,7 +139,7 @@ public sealed class RaylibHost : GameHost
 
     void ApplyFrameRate()
     {
-        int fps = Stats is { Uncapped: true } ? 0 : FrameClock.TargetFps(App.TargetFrameRate); // 0: no limit
+        int fps = Uncapped || Stats is { Uncapped: true } ? 0 : FrameClock.TargetFps(App.TargetFrameRate); // 0: no limit
         if (fps == appliedFps) return;
         Raylib.SetTargetFPS(fps);
         appliedFps = fps;

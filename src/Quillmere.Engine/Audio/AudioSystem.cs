@@ -9,7 +9,7 @@ public static class AudioSystem
     internal sealed class State
     {
         public readonly AudioMixer mixer = new();
-        public int reportedNoDevice;
+        public int reportedNoDevice, reportedLost;
     }
 
     static State S => World.Active.Services.Audio;
@@ -27,5 +27,12 @@ public static class AudioSystem
         Log.Warning(string.IsNullOrWhiteSpace(reason)
             ? "No audio device: running silent."
             : $"No audio device: running silent ({reason}).");
+    }
+
+    /// <summary>Called by a backend whose open device stopped playing; logs it once and the game plays on silent.</summary>
+    public static void ReportDeviceLost(string reason)
+    {
+        if (Interlocked.Exchange(ref S.reportedLost, 1) != 0) return;
+        Log.Warning($"Audio device lost: running silent ({reason}).");
     }
 }

@@ -8,7 +8,7 @@ public static class App
         public int targetFrameRate = -1;
         public bool keepScreenAwake, isDesktop = true, fullScreen;
         public volatile bool quitRequested;
-        public bool isPaused;
+        public bool isPaused, hostPaused, hostNoticesFromReplay;
         public bool? fullScreenWanted;
         public Action<bool>? paused;
         public Action? quitting;
@@ -58,7 +58,29 @@ public static class App
     /// <summary>Hosts report the window's full-screen state here.</summary>
     public static void NotifyFullScreen(bool on) => S.fullScreen = on;
 
-    /// <summary>Hosts call this when focus or minimised state changes.</summary>
+    /// <summary>What the host last said about its window (focus lost or minimised), which recordings keep.</summary>
+    public static bool HostPaused => S.hostPaused;
+
+    /// <summary>While a replay plays, it repeats the recorded window notices and the real window's are ignored.</summary>
+    public static bool HostNoticesFromReplay { get => S.hostNoticesFromReplay; set => S.hostNoticesFromReplay = value; }
+
+    /// <summary>Hosts call this when the window's focus or minimised state changes.</summary>
+    public static void NotifyHostPaused(bool paused)
+    {
+        var s = S;
+        if (s.hostNoticesFromReplay) return;
+        s.hostPaused = paused;
+        NotifyPaused(paused);
+    }
+
+    /// <summary>A replay repeats a recorded window notice.</summary>
+    public static void ReplayHostPaused(bool paused)
+    {
+        S.hostPaused = paused;
+        NotifyPaused(paused);
+    }
+
+    /// <summary>The app goes to or comes back from the background (the window, or a full-screen ad).</summary>
     public static void NotifyPaused(bool paused)
     {
         var s = S;

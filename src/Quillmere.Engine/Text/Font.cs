@@ -14,8 +14,9 @@ public sealed class Font
     static readonly ConcurrentDictionary<string, Font> defaults = new(StringComparer.Ordinal);
 
     readonly IGlyphSource source;
-    // Worlds on other threads may lay out text in the same font at once.
-    readonly ConcurrentDictionary<long, float> kerningCache = new();
+    // Room for the pairs a session's texts meet, so a new text in play does not regrow the cache. Worlds on
+    // other threads may lay out text in the same font at once, so it is read and written under its lock.
+    readonly Dictionary<long, float> kerningCache = new(2048);
 
     /// <summary>The name the font was loaded under (file name without extension for resources).</summary>
     public string Name { get; }
@@ -141,12 +142,15 @@ public sealed class Font
     {
         if (!source.HasKerning || left == 0 || right == 0) return 0f;
         long key = (long)left << 32 | (uint)right;
-        if (!kerningCache.TryGetValue(key, out float k))
+        lock (kerningCache)
         {
-            k = source.Kerning(left, right);
-            kerningCache[key] = k;
+            if (!kerningCache.TryGetValue(key, out float k))
+            {
+                k = source.Kerning(left, right);
+                kerningCache[key] = k;
+            }
+            return k;
         }
-        return k;
     }
 
     public override string ToString() => $"{Name} ({FamilyName})";

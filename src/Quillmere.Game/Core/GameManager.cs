@@ -67,6 +67,8 @@ public class GameManager : Component
     public bool LevelComplete { get; internal set; }
     public bool StealthLevel { get; internal set; }
     public int TimesSpotted { get; internal set; }
+    /// <summary>The stars this attempt earned, once the level is complete; 0 before.</summary>
+    public int Stars { get; private set; }
 
     public HUD? hud;
     public JournalPages? journal;
@@ -74,6 +76,7 @@ public class GameManager : Component
     public int shownAstros = -1;
 
     Sequence? death;
+    bool clipsPrepared;
 
     /// <summary>The level controller of the running scene, found by its object's name.</summary>
     public static GameManager? InScene() => SceneObject.Find(ObjectName)?.GetComponent<GameManager>();
@@ -110,6 +113,10 @@ public class GameManager : Component
 
         if (CurrentLvLTxt != null) CurrentLvLTxt.text = "Rescue " + CurrentLvL.ToString(CultureInfo.InvariantCulture);
         Lives += Upgrades.ExtraHull;
+        livesTexts.Prepare(Lives);
+        astroTexts.Prepare(TotalAstros, TotalAstros);
+        pickupTexts.Prepare(TotalAstros, TotalAstros);
+        Feedback.PrepareFloatingTexts();
         AddComponent<SpaceAtmosphere>();
         Comfort.ConfigureCameras();
         if (FogOfWar.Levels.Contains(CurrentLvL)) AddComponent<FogOfWar>();
@@ -146,6 +153,11 @@ public class GameManager : Component
 
     protected override void Update()
     {
+        if (!clipsPrepared)
+        {
+            clipsPrepared = true;
+            Sfx.PrepareForPlay();
+        }
         if (!isPaused && !LevelComplete && !isGameOver) LevelTime += Time.DeltaTime;
 
         if (Lives <= 0 && !isGameOver && !LevelComplete) death = StartSequence(DeathSequence());
@@ -153,12 +165,12 @@ public class GameManager : Component
         if (Lives != shownLives)
         {
             shownLives = Lives;
-            if (LivesTxt != null) LivesTxt.text = LivesText(Lives);
+            if (LivesTxt != null) LivesTxt.text = livesTexts.Get(Lives);
         }
         if (AstroCount != shownAstros)
         {
             shownAstros = AstroCount;
-            if (AstroTxt != null) AstroTxt.text = AstroText(AstroCount, TotalAstros);
+            if (AstroTxt != null) AstroTxt.text = astroTexts.Get(AstroCount, TotalAstros);
         }
 
         if (ControlMap.WasPressed(ControlMap.Back) && !LevelComplete && !isGameOver)
@@ -176,6 +188,14 @@ public class GameManager : Component
     {
         if (pausing && !isPaused && !LevelComplete && !isGameOver) pauseGame();
     }
+
+    // The counters' texts are made once per value and kept: a hit or a pickup in play builds no string.
+    readonly NumberTexts livesTexts = new(static (lives, _) => LivesText(lives));
+    readonly NumberTexts astroTexts = new(AstroText);
+    readonly NumberTexts pickupTexts = new(Astro.CountText);
+
+    /// <summary>What an astronaut's pickup floats ("2/3"), made once per count.</summary>
+    public string PickupText(int count) => pickupTexts.Get(count, TotalAstros);
 
     public static string LivesText(int lives) => ": " + lives.ToString(CultureInfo.InvariantCulture);
 
@@ -284,7 +304,7 @@ public class GameManager : Component
             Prefs.Flush();
         }
 
-        int stars = StarsFor(AstroCount, TotalAstros, StealthLevel ? TimesSpotted : HitsTaken);
+        int stars = Stars = StarsFor(AstroCount, TotalAstros, StealthLevel ? TimesSpotted : HitsTaken);
         int previous = SaveSystem.RecordLevel(CurrentLvL, stars, LevelTime, out bool newBestTime);
         int earned = Salvage(stars, PerfectDodges, previous == 0, stardustPerStar, stardustPerPerfect, firstClearBonus);
         SaveSystem.AddStardust(earned);

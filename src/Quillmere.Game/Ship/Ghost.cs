@@ -127,6 +127,7 @@ public sealed partial class Ghost : Component
 
     protected override void Start()
     {
+        PrepareRoutines();
         rb = GetComponent<Rigidbody>();
         if (rb == null)
         {
@@ -257,9 +258,9 @@ public sealed partial class Ghost : Component
         var handlers = slots.In(SceneObject.World).dashed;
         if (handlers == null) return;
         // One broken listener must not leave the rocket stuck mid-dash.
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action)h)(); }
+            try { h(); }
             catch (Exception e) { Log.Error($"Ghost.Dashed listener {h.Method.Name} threw {e.GetType().Name}: {e.Message}"); }
         }
     }

@@ -40,7 +40,8 @@ public static class BuiltProgram
         };
         start.ArgumentList.Add(Path);
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (!start.ArgumentList.Contains("--ads") && !start.ArgumentList.Contains("--help"))
+        // A playback takes its ad mode from the recording.
+        if (!start.ArgumentList.Contains("--ads") && !start.ArgumentList.Contains("--help") && !start.ArgumentList.Contains("--replay"))
         {
             start.ArgumentList.Add("--ads");
             start.ArgumentList.Add("off");
@@ -51,11 +52,12 @@ public static class BuiltProgram
                 if (v == null) start.Environment.Remove(k);
                 else start.Environment[k] = v;
             }
-        // A windowed run gets a display to itself, and a clock that stands still while a busy machine is slow,
-        // so the frame it is told to shoot shows the moment the test expects.
+        // A windowed run gets a display to itself, and a steady clock, so the frame it is told to shoot shows the
+        // moment the test expects however busy the machine; with no frame-rate limit it gets there sooner.
         using var display = OpensAWindow(args, environment) ? TestDisplay.Open() : null;
         display?.Apply(start);
-        if (display != null && environment?.ContainsKey(FrameClock.SteadyVariable) != true) start.Environment[FrameClock.SteadyVariable] = "1";
+        if (display != null && environment?.ContainsKey(FrameClock.SteadyVariable) != true)
+            start.Environment[FrameClock.SteadyVariable] = FrameClock.SteadyUncapped;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -71,6 +73,13 @@ public static class BuiltProgram
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         && environment?.ContainsKey("DISPLAY") != true
         && !args.Contains("--headless") && !args.Contains("--help") && !args.Contains("--version");
+
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(System.IO.Path.Combine(d.FullName, "Quillmere.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root not found above the test binaries");
+    }
 
     public static string TempDir()
     {
