@@ -12,6 +12,7 @@ namespace Quillmere.Game.Tests.Autopilot;
 /// every astronaut home. Each flight leaves a line with its stars in the test output and in a file beside the
 /// test assembly, so the stars of every rescue can be read off one list.
 /// </summary>
+[RunsLong]
 public class RescueFlightTests
 {
     public const float TimeLimit = 420f;

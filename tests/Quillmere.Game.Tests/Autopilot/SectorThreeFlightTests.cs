@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Quillmere.Game.Tests.Autopilot;
 
 /// <summary>The pilot finishes every rescue of sector III; each sector has a class, so the three fly side by side.</summary>
+[RunsLong]
 public sealed class SectorThreeFlightTests(ITestOutputHelper output)
 {
     [Theory]

@@ -11,6 +11,7 @@ namespace Quillmere.Game.Tests.Desktop;
 /// Real clicks through the window system: xdotool's click presses and releases at once, so both reach the
 /// window within one poll, where the window library alone would show no press at all.
 /// </summary>
+[RunsLong]
 public class QuickClickWindowTests
 {
     const int W = 540, H = 960;

@@ -10,6 +10,7 @@ namespace Quillmere.Game.Tests.Faults;
 /// Half an hour of play across every rescue there is, with random flying, dashing, tools, pausing, restarts
 /// and continues: nothing throws, and neither the objects a fresh load leaves nor the memory grow.
 /// </summary>
+[RunsLong]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     const int Seed = 2412;

@@ -8,6 +8,7 @@ using Quillmere.Game.Tests.Desktop;
 namespace Quillmere.Game.Tests.Replay;
 
 /// <summary>--replay through the built program: its exit codes, and a run recorded in a real window played back headless.</summary>
+[RunsLong]
 public class ReplayProgramTests
 {
     [Fact]
