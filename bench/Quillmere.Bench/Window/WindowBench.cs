@@ -16,8 +16,9 @@ namespace Quillmere.Bench.Window;
 ///   game     the game's whole frame (simulation, draw list, drawing) against the bare program drawing it
 ///   shot     draws one frame of a scene played on the fixed clock and writes it as PNG (pictures to compare)
 ///   startup  the game's process to its first drawn frame against a bare window's, launched in turn
+///   compare  DIR_A DIR_B [DIFF_DIR]: how far the same-named PNGs of two folders differ (no window needed)
 /// </summary>
-public static class WindowBench
+public static unsafe class WindowBench
 {
     sealed class Args
     {
@@ -30,7 +31,8 @@ public static class WindowBench
 
     public static int Run(string[] argv)
     {
-        if (argv.Length < 2) { Console.Error.WriteLine("--window replay|game|shot|startup [options]"); return 2; }
+        if (argv.Length < 2) { Console.Error.WriteLine("--window replay|game|shot|startup|compare [options]"); return 2; }
+        if (argv[1] == "compare") return Compare(argv.Skip(2).ToArray());
         var a = new Args();
         for (int i = 2; i < argv.Length; i++)
         {
@@ -170,6 +172,7 @@ public static class WindowBench
         using (var renderer = new RaylibRenderer())
         {
             renderer.Render(list);
+            if (Environment.GetEnvironmentVariable("DEBUG_WIN") != null) Raylib.TakeScreenshot("win.png");
             if (renderer.SaveScreenshot(a.Out) is string error) { Console.Error.WriteLine(error); return 1; }
         }
         Console.WriteLine($"{a.Out}: {list.CommandCount} commands, {list.VertexCount} vertices");
@@ -191,9 +194,8 @@ public static class WindowBench
 
     static int Startup(Args a)
     {
-        string root = RepoRoot();
-        string ours = a.Ours ?? Path.Combine(root, "src/Quillmere.Desktop/bin/Release/net10.0/quillmere");
-        string bareCmd = a.Bare ?? Path.Combine(root, "bench/Quillmere.BareWindow/bin/Release/net10.0/Quillmere.BareWindow");
+        string ours = a.Ours ?? Path.Combine(RepoRoot(), "src/Quillmere.Desktop/bin/Release/net10.0/quillmere");
+        string bareCmd = a.Bare ?? Path.Combine(RepoRoot(), "bench/Quillmere.BareWindow/bin/Release/net10.0/Quillmere.BareWindow");
         string dir = BenchData.NewDataDir();
         string size = $"{a.Width}x{a.Height}";
         string[] oursArgs = { "--frames", "1", "--ads", "off", "--size", size, "--data-dir", dir };
@@ -213,6 +215,44 @@ public static class WindowBench
         }
         Console.WriteLine(Inv($"start to first drawn frame, whole process: ours {Median(o):0.000} s, bare window {Median(b):0.000} s (medians); ratio median {Median(ratios):0.00}, {ratios.Min():0.00} to {ratios.Max():0.00}"));
         BenchData.Delete(dir);
+        return 0;
+    }
+
+    static int Compare(string[] dirs)
+    {
+        if (dirs.Length < 2) { Console.Error.WriteLine("compare DIR_A DIR_B [DIFF_DIR]"); return 2; }
+        foreach (var a in Directory.GetFiles(dirs[0], "*.png").Order())
+        {
+            string b = Path.Combine(dirs[1], Path.GetFileName(a));
+            if (!File.Exists(b)) { Console.WriteLine($"{Path.GetFileName(a)}: missing in {dirs[1]}"); continue; }
+            var x = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(a), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var y = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(b), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (x.Width != y.Width || x.Height != y.Height) { Console.WriteLine($"{Path.GetFileName(a)}: sizes differ"); continue; }
+            int differ = 0, over8 = 0, over32 = 0, max = 0;
+            var diff = new byte[x.Data.Length];
+            for (int i = 0; i < x.Data.Length; i += 4)
+            {
+                int d = 0;
+                for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(x.Data[i + c] - y.Data[i + c]));
+                if (d > 0) differ++;
+                if (d > 8) over8++;
+                if (d > 32) over32++;
+                max = Math.Max(max, d);
+                byte v = (byte)Math.Min(255, d * 8);
+                diff[i] = v; diff[i + 1] = v; diff[i + 2] = v; diff[i + 3] = 255;
+            }
+            int n = x.Width * x.Height;
+            Console.WriteLine(Inv($"{Path.GetFileName(a)}: {differ} of {n} pixels differ ({100.0 * differ / n:0.000} %), {over8} by more than 8, {over32} by more than 32, at most {max}"));
+            if (dirs.Length > 2 && differ > 0)
+            {
+                Directory.CreateDirectory(dirs[2]);
+                fixed (byte* p = diff)
+                {
+                    var img = new Image { Data = p, Width = x.Width, Height = x.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    Raylib.ExportImage(img, Path.Combine(dirs[2], Path.GetFileName(a)));
+                }
+            }
+        }
         return 0;
     }
 
