@@ -172,7 +172,6 @@ public static unsafe class WindowBench
         using (var renderer = new RaylibRenderer())
         {
             renderer.Render(list);
-            if (Environment.GetEnvironmentVariable("DEBUG_WIN") != null) Raylib.TakeScreenshot("win.png");
             if (renderer.SaveScreenshot(a.Out) is string error) { Console.Error.WriteLine(error); return 1; }
         }
         Console.WriteLine($"{a.Out}: {list.CommandCount} commands, {list.VertexCount} vertices");
