@@ -23,6 +23,10 @@ public sealed class RaylibHost : GameHost
     WindowKeeper? keeper;
     int appliedFps = -1;
     bool windowOpen;
+    bool devicesAttached;
+
+    /// <summary>Called after each drawn frame (work that may wait until the first frame is out).</summary>
+    public Action? AfterFrame { get; set; }
 
     /// <summary>Extra drawing appended after the world's (the desktop test pattern).</summary>
     public Action<DrawList>? Overlay { get; set; }
@@ -35,7 +39,7 @@ public sealed class RaylibHost : GameHost
 
     public RaylibHost(HostOptions options) : base(options) { }
 
-    /// <summary>Opens the window; null on success, else why it could not.</summary>
+    /// <summary>Opens the window (touching nothing of the world); null on success, else why it could not.</summary>
     public string? OpenWindow()
     {
         if (DisplayProbe.WhyNoDisplay() is string why) return why;
@@ -64,16 +68,27 @@ public sealed class RaylibHost : GameHost
         keeper = new WindowKeeper(start, remembered);
         if (start.Fullscreen) ToggleFullscreen();
         renderer = new RaylibRenderer();
+        return null;
+    }
+
+    /// <summary>
+    /// Gives the world the window's keyboard, mouse, pads and sound device. Apart from the window so the world
+    /// can boot on another thread meanwhile; <see cref="Run"/> does it if nobody has.
+    /// </summary>
+    public void AttachDevices()
+    {
+        if (devicesAttached || !windowOpen) return;
+        devicesAttached = true;
         World.Input.Devices = new RaylibInputDevices();
         audio.Open(World);
         ApplyFrameRate();
-        return null;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run()
     {
         if (renderer == null) throw new InvalidOperationException("OpenWindow first.");
+        AttachDevices();
         var clock = Stopwatch.StartNew();
         double last = 0, lastEnd = 0;
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && (Options.Frames is not int max || FramesDrawn < max))
@@ -110,6 +125,7 @@ public sealed class RaylibHost : GameHost
                 lastEnd = end;
             }
             if (FramesDrawn == 1) StartupTimer.Report("first frame drawn");
+            AfterFrame?.Invoke();
         }
     }
 

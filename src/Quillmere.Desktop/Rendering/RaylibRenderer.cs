@@ -47,6 +47,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Shader values sent since start, every shader together.</summary>
     public int UniformUploads => shaders.Uploads;
 
+    /// <summary>Loads shaders ahead of their first use (compiling one takes a good part of a frame).</summary>
+    public void Preload(params string[] shaderNames)
+    {
+        foreach (var name in shaderNames)
+        {
+            if (name == Quillmere.Engine.Text.SdfTextShader.Name) Quillmere.Engine.Text.SdfTextShader.Register();
+            shaders.Get(name);
+        }
+    }
+
     public void Render(DrawList list)
     {
         Raylib.BeginDrawing();

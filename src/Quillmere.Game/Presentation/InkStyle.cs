@@ -60,17 +60,6 @@ public static partial class InkStyle
         return m;
     }
 
-    /// <summary>
-    /// Draws both fonts' printable ASCII and the game's punctuation up front, on every core: the window calls
-    /// it before its first frame, which would otherwise draw each new glyph one by one.
-    /// </summary>
-    public static void PrewarmFonts()
-    {
-        string common = FontAtlas.PrintableAscii + FontAtlas.GamePunctuation;
-        Hand.Prewarm(common);
-        Type.Prewarm(common);
-    }
-
     /// <summary>A distance-field atlas of a font among the game's resources; the default font, with a warning, if it will not load.</summary>
     public static FontAtlas LoadFont(string path)
     {
