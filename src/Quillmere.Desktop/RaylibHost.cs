@@ -40,7 +40,7 @@ public sealed class RaylibHost : GameHost
 
     public RaylibHost(HostOptions options) : base(options) { }
 
-    /// <summary>Opens the window (touching nothing of the world); null on success, else why it could not.</summary>
+    /// <summary>Opens the window (touching nothing of the world but the full-screen flag); null on success, else why it could not.</summary>
     public string? OpenWindow()
     {
         if (DisplayProbe.WhyNoDisplay() is string why) return why;
