@@ -9,9 +9,10 @@ using EngineBlend = Quillmere.Engine.Rendering.BlendMode;
 namespace Quillmere.Desktop.Rendering;
 
 /// <summary>
-/// Executes a draw list with raylib's GL layer, straight into the window's back buffer. The frame's triangles
-/// are moved to window pixels on the CPU by their view's ToPixels, written once into a vertex buffer, and drawn
-/// as GL triangles, one draw call per run of commands that share texture, shader values, blend and clip.
+/// Executes a draw list with raylib's GL layer, straight into the window's back buffer. The frame's vertices
+/// are moved to window pixels on the CPU by their view's ToPixels, written once into a vertex and an index
+/// buffer, and drawn as GL triangles, one draw call per run of commands that share texture, shader values,
+/// blend and clip.
 /// The last list is kept, so a screenshot draws it again into an offscreen target and reads that back (a
 /// window's back buffer is undefined after the swap, and parts of a window off the screen have no pixels).
 /// </summary>
@@ -24,9 +25,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool warnedIndices;
     bool warnedViews;
 
-    // Per command of the frame: its vertices in the stream, and its resolved shader (null: skipped).
-    int[] firsts = new int[256];
-    int[] counts = new int[256];
+    // Per command of the frame: its triangles in the stream, and its resolved shader (null: skipped).
+    (int First, int Count)[] runs = new (int, int)[256];
     ShaderProgram?[] programs = new ShaderProgram?[256];
 
     // What GL holds now, so a command changes only what differs and otherwise joins the pending draw.
@@ -36,14 +36,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     uint[] boundUnits = new uint[4];
     Matrix4x4 mvp;
     int frameHeight;
-    int pendingFirst, pendingCount;
+    int pendingFirst, pendingCount, pendingSegment;
 
     public bool HasFrame => lastList != null;
     public GpuTextures Textures => textures;
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int DrawCalls { get; private set; }
-    /// <summary>Vertices of the last frame drawn (three a triangle).</summary>
+    /// <summary>Vertices of the last frame drawn, each once however many triangles share it.</summary>
     public int VerticesDrawn { get; private set; }
+    /// <summary>Triangles of the last frame drawn.</summary>
+    public int TrianglesDrawn { get; private set; }
     /// <summary>Shader values sent since start, every shader together.</summary>
     public int UniformUploads => shaders.Uploads;
 
@@ -80,22 +82,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         clear.A = 1f;
         Raylib.ClearBackground(ToRaylib(clear));
 
-        int vertexCount = Prepare(list);
+        Prepare(list);
         DrawCalls = 0;
-        VerticesDrawn = vertexCount;
-        if (vertexCount == 0) return;
-        stream.Bind(vertexCount);
+        VerticesDrawn = stream.VertexCount;
+        TrianglesDrawn = stream.IndexCount / 3;
+        if (stream.IndexCount == 0) return;
+        stream.Upload();
         mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         frameHeight = list.ScreenHeight;
         currentShader = null;
         currentBlend = null;
         currentClip = default;
         Array.Clear(boundUnits);
-        pendingFirst = pendingCount = 0;
+        pendingFirst = pendingCount = pendingSegment = 0;
 
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
-            if (programs[i] is ShaderProgram p && counts[i] > 0) Draw(in commands[i], p, firsts[i], counts[i]);
+            if (programs[i] is ShaderProgram p)
+                for (int r = runs[i].First; r < runs[i].First + runs[i].Count; r++) Draw(in commands[i], p, stream.RunAt(r));
         Flush();
 
         stream.Unbind();
@@ -115,14 +119,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// Writes every command's triangles into the stream in window pixels, and resolves its shader and textures
     /// (uploading what changed) before any drawing, so nothing binds textures behind the draw loop's back.
     /// </summary>
-    int Prepare(DrawList list)
+    void Prepare(DrawList list)
     {
         var commands = list.Commands;
-        if (firsts.Length < commands.Length)
+        if (runs.Length < commands.Length)
         {
-            int n = Math.Max(commands.Length, firsts.Length * 2);
-            firsts = new int[n];
-            counts = new int[n];
+            int n = Math.Max(commands.Length, runs.Length * 2);
+            runs = new (int, int)[n];
             programs = new ShaderProgram?[n];
         }
         int total = 0;
@@ -134,7 +137,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             int end = Math.Min(first + Math.Max(cmd.IndexCount, 0), indices.Length);
             end -= (end - first) % 3;
             programs[i] = null;
-            counts[i] = 0;
+            runs[i] = default;
             if (end <= first) continue;
             if ((uint)cmd.View >= (uint)list.Views.Length)
             {
@@ -144,8 +147,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             total += end - first;
         }
-        var dest = stream.Reserve(total, list.VertexCount);
-        int at = 0;
+        stream.Begin(total, list.VertexCount);
         var vertices = list.Vertices;
         var views = list.Views;
         for (int i = 0; i < commands.Length; i++)
@@ -165,14 +167,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 if (program.SamplerTexture(material, s) is Texture t) textures.Get(t);
 
             var tint = material?.Color ?? EngineColor.White;
-            firsts[i] = at;
-            counts[i] = end - first;
-            at = stream.Write(dest, at, vertices, indices[first..end], views[cmd.View].ToPixels, tint, ref warnedIndices);
+            runs[i] = stream.Write(vertices, indices[first..end], views[cmd.View].ToPixels, tint, ref warnedIndices);
         }
-        return at;
     }
 
-    void Draw(in DrawCommand cmd, ShaderProgram shader, int first, int count)
+    void Draw(in DrawCommand cmd, ShaderProgram shader, VertexStream.Run run)
     {
         var material = cmd.Material is { IsDestroyed: false } m ? m : null;
         var clip = cmd.Clip.IsEmpty ? default : cmd.Clip;
@@ -183,7 +182,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int s = 0; s < shader.SamplerCount && s + 1 < boundUnits.Length; s++)
             if (shader.SamplerTexture(material, s) is Texture t && textures.Get(t).Id != boundUnits[s + 1]) samplersDiffer = true;
         bool differs = clip != currentClip || blend != currentBlend || !ReferenceEquals(shader, currentShader)
-            || texId != boundUnits[0] || samplersDiffer || shader.Differs(material);
+            || texId != boundUnits[0] || samplersDiffer || shader.Differs(material) || run.Segment != pendingSegment;
 
         if (differs)
         {
@@ -206,15 +205,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 if (shader.SamplerTexture(material, s) is Texture t) Bind(s + 1, textures.Get(t).Id);
             Bind(0, texId);
         }
-        if (pendingCount == 0) pendingFirst = first;
-        pendingCount += count;
+        if (pendingCount == 0)
+        {
+            pendingFirst = run.FirstIndex;
+            pendingSegment = run.Segment;
+        }
+        pendingCount += run.IndexCount;
     }
 
     /// <summary>Draws what has gathered since the last change of state.</summary>
     void Flush()
     {
         if (pendingCount == 0) return;
-        Rlgl.DrawVertexArray(pendingFirst, pendingCount);
+        stream.Draw(pendingFirst, pendingCount, pendingSegment);
         DrawCalls++;
         pendingCount = 0;
     }

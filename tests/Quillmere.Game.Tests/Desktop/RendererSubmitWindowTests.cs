@@ -10,8 +10,9 @@ using BlendMode = Quillmere.Engine.Rendering.BlendMode;
 namespace Quillmere.Game.Tests.Desktop;
 
 /// <summary>
-/// What the renderer sends to GL for a frame, in a real window: triangles as triangles, one draw call for a
-/// run that changes nothing GL must know about, and shader values sent only when they differ.
+/// What the renderer sends to GL for a frame, in a real window: triangles as triangles with every corner sent
+/// once, one draw call for a run that changes nothing GL must know about, and shader values sent only when
+/// they differ.
 /// </summary>
 public class RendererSubmitWindowTests
 {
@@ -69,7 +70,8 @@ public class RendererSubmitWindowTests
             {
                 renderer.Render(list);
                 Assert.True(calls == renderer.DrawCalls, $"{what}: {renderer.DrawCalls} draw calls, expected {calls}");
-                Assert.True(renderer.VerticesDrawn == 12, $"{what}: {renderer.VerticesDrawn} vertices for four triangles");
+                Assert.True(renderer.TrianglesDrawn == 4 && renderer.VerticesDrawn == 8,
+                    $"{what}: {renderer.TrianglesDrawn} triangles of {renderer.VerticesDrawn} vertices, expected two quads' 4 of 8");
             }
 
             var steady = TwoQuads(Texture.White, a, Texture.White, b);
@@ -83,5 +85,47 @@ public class RendererSubmitWindowTests
             Assert.Equal(2, renderer.DrawCalls);
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    [DisplayFact]
+    public void A_frame_of_more_vertices_than_16_bit_indices_reach_is_drawn_whole()
+    {
+        // One pixel-sized quad per pixel, in one command: 76,800 vertices, past 65,536.
+        var list = new DrawList { ScreenWidth = W, ScreenHeight = H, ClearColor = EngineColor.Black };
+        list.AddView(new DrawView { ToPixels = Matrix3x2.Identity });
+        static EngineColor Expected(int x, int y) => (x + y) % 3 == 0 ? EngineColor.Red : (x + y) % 3 == 1 ? EngineColor.Green : EngineColor.Blue;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                var c = Expected(x, y);
+                list.AddQuad(0, Texture.White, null,
+                    new DrawVertex(new Vector2(x, y), Vector2.Zero, c), new DrawVertex(new Vector2(x + 1, y), Vector2.UnitX, c),
+                    new DrawVertex(new Vector2(x + 1, y + 1), Vector2.One, c), new DrawVertex(new Vector2(x, y + 1), Vector2.UnitY, c));
+            }
+        Assert.Equal(1, list.CommandCount);
+
+        string png = Path.Combine(BuiltProgram.TempDir(), "segments.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "renderer segments test");
+        try
+        {
+            using var renderer = new RaylibRenderer();
+            renderer.Render(list);
+            Assert.Equal(W * H * 4, renderer.VerticesDrawn);
+            Assert.Null(renderer.SaveScreenshot(png));
+        }
+        finally { Raylib.CloseWindow(); }
+
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
+        int wrong = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                int i = (y * W + x) * 3;
+                var c = Expected(x, y);
+                if (Math.Abs(image.Data[i] - c.R * 255) > 8 || Math.Abs(image.Data[i + 1] - c.G * 255) > 8 || Math.Abs(image.Data[i + 2] - c.B * 255) > 8) wrong++;
+            }
+        Assert.Equal(0, wrong);
+        Directory.Delete(Path.GetDirectoryName(png)!, true);
     }
 }
