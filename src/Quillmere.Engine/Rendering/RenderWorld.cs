@@ -86,10 +86,18 @@ public sealed class RenderWorld : IFrameSystem
     internal void VisibleInOrder(List<Renderer> into)
     {
         Compact();
+        // The renderers are kept in drawing order: most frames only check it still holds.
+        if (!InOrder(renderers)) renderers.Sort(RendererOrder);
         into.Clear();
         foreach (var r in renderers)
             if (r.IsActiveAndEnabled) into.Add(r);
-        into.Sort(RendererOrder);
+    }
+
+    static bool InOrder(List<Renderer> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (RendererOrder(list[i - 1], list[i]) > 0) return false;
+        return true;
     }
 
     /// <summary>The overlays in drawing order.</summary>
