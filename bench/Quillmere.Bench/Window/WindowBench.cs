@@ -100,6 +100,9 @@ public static unsafe class WindowBench
         using var bare = new BareReplay();
         Console.WriteLine($"bare: {bare.UploadPoints(rec)} items set shader values");
         Pair(a, "renderer, recorded frame", n => { for (int i = 0; i < n; i++) renderer.Render(list); }, n => { for (int i = 0; i < n; i++) bare.Draw(rec); });
+        int sent = renderer.UniformUploads;
+        renderer.Render(list);
+        Console.WriteLine($"renderer: {renderer.DrawCalls} draw calls, {renderer.TrianglesDrawn} triangles of {renderer.VerticesDrawn} vertices, {renderer.UniformUploads - sent} shader values sent in a steady frame");
         Raylib.CloseWindow();
         BenchData.Delete(dir);
         return 0;
@@ -118,6 +121,7 @@ public static unsafe class WindowBench
         var rec = FrameRecord.Take(host.World, a.Width, a.Height);
         Console.WriteLine($"scene {a.Scene} at {a.Width}x{a.Height}: {rec.Describe()}");
         using var bare = new BareReplay();
+        int uploads = host.Renderer!.UniformUploads, frames = host.FramesDrawn;
         Pair(a, "game frame", n => { options.Frames = host.FramesDrawn + n; host.Run(); },
             n =>
             {
@@ -126,6 +130,8 @@ public static unsafe class WindowBench
                 for (int i = 0; i < n; i++) bare.Draw(rec);
                 return clock.Elapsed.TotalSeconds;
             });
+        var r = host.Renderer;
+        Console.WriteLine(Inv($"renderer, last game frame: {r.DrawCalls} draw calls, {r.TrianglesDrawn} triangles of {r.VerticesDrawn} vertices; {(r.UniformUploads - uploads) / (double)(host.FramesDrawn - frames):0.0} shader values sent a frame"));
         BenchData.Delete(dir);
         return 0;
     }
