@@ -24,7 +24,7 @@ public sealed class RaylibHost : GameHost
     WindowKeeper? keeper;
     int appliedFps = -1;
     bool windowOpen;
-    bool devicesAttached;
+    bool devicesAttached, audioOpened;
 
     /// <summary>Called after each drawn frame (work that may wait until the first frame is out).</summary>
     public Action? AfterFrame { get; set; }
@@ -74,15 +74,15 @@ public sealed class RaylibHost : GameHost
     }
 
     /// <summary>
-    /// Gives the world the window's keyboard, mouse, pads and sound device. Apart from the window so the world
-    /// can boot on another thread meanwhile; <see cref="Run"/> does it if nobody has.
+    /// Gives the world the window's keyboard, mouse and pads. Apart from the window so the world can boot on
+    /// another thread meanwhile; <see cref="Run"/> does it if nobody has. The sound device opens once the first
+    /// frame is out (the mixer keeps time until it pulls).
     /// </summary>
     public void AttachDevices()
     {
         if (devicesAttached || !windowOpen) return;
         devicesAttached = true;
         World.Input.Devices = new RaylibInputDevices();
-        audio.Open(World);
         ApplyFrameRate();
     }
 
@@ -128,6 +128,11 @@ public sealed class RaylibHost : GameHost
                 lastEnd = end;
             }
             if (FramesDrawn == 1) StartupTimer.Report("first frame drawn");
+            if (!audioOpened)
+            {
+                audioOpened = true;
+                audio.Open(World);
+            }
             AfterFrame?.Invoke();
         }
     }
