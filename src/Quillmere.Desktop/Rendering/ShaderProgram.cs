@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillmere.Engine.Rendering;
 using Raylib_cs;
 using Material = Quillmere.Engine.Rendering.Material;
@@ -108,8 +109,9 @@ public sealed unsafe class ShaderProgram
     public bool Differs(Material? material)
     {
         if (IsMatched(material)) return false;
+        var r = Resolve(material);
         for (int i = 0; i < names.Length; i++)
-            if (Value(material, i, out var v) && (!known[i] || held[i] != v)) return true;
+            if (r.Has[i] && (!known[i] || held[i] != r.Values[i])) return true;
         Match(material);
         return false;
     }
@@ -118,12 +120,13 @@ public sealed unsafe class ShaderProgram
     public void Apply(Material? material)
     {
         if (IsMatched(material)) return;
+        var r = Resolve(material);
         for (int i = 0; i < names.Length; i++)
         {
-            if (!Value(material, i, out var v) || (known[i] && held[i] == v)) continue;
-            held[i] = v;
+            if (!r.Has[i] || (known[i] && held[i] == r.Values[i])) continue;
+            held[i] = r.Values[i];
             known[i] = true;
-            Send(i, v);
+            Send(i, r.Values[i]);
         }
         Match(material);
     }
@@ -137,6 +140,38 @@ public sealed unsafe class ShaderProgram
         matchedVersion = material?.Version ?? 0;
         matchedGlobals = ShaderGlobals.Version;
     }
+
+    // A material's values for this program's uniforms, worked out again only when it or the globals change.
+    sealed class Resolved
+    {
+        public int Version = -1, Globals = -1;
+        public required Vector4[] Values;
+        public required bool[] Has;
+    }
+
+    readonly ConditionalWeakTable<Material, Resolved> resolved = new();
+    Resolved? unmaterialled;
+
+    Resolved Resolve(Material? material)
+    {
+        Resolved? r;
+        if (material == null) r = unmaterialled ??= NewResolved();
+        else if (!resolved.TryGetValue(material, out r))
+        {
+            r = NewResolved();
+            resolved.Add(material, r);
+        }
+        int version = material?.Version ?? 0;
+        if (r.Version != version || r.Globals != ShaderGlobals.Version)
+        {
+            for (int i = 0; i < names.Length; i++) r.Has[i] = Value(material, i, out r.Values[i]);
+            r.Version = version;
+            r.Globals = ShaderGlobals.Version;
+        }
+        return r;
+    }
+
+    Resolved NewResolved() => new() { Values = new Vector4[names.Length], Has = new bool[names.Length] };
 
     /// <summary>The value a uniform takes for this material: its own before the globals', a vector before a float.</summary>
     bool Value(Material? material, int i, out Vector4 v)
