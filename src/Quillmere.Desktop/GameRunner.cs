@@ -16,6 +16,7 @@ public static class GameRunner
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; App.Quit(); });
         try
         {
+            if (options.Replay != null) return ReplayRunner.Run(options);
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
         }
         catch (DataFolderInUseException e)
@@ -41,7 +42,7 @@ public static class GameRunner
         return ExitCodes.Ok;
     }
 
-    static int RunWindowed(HostOptions options)
+    internal static int RunWindowed(HostOptions options, Func<RaylibHost, bool>? boot = null)
     {
         using var host = new RaylibHost(options);
         if (options.Scene == TestPattern.SceneName)
@@ -54,10 +55,10 @@ public static class GameRunner
         // start), and the fonts' glyphs are drawn on others meanwhile. Nothing on this thread touches the world
         // until the boot is done; the window's devices join it after.
         var fonts = new FontWarmup();
-        var boot = Task.Run(() =>
+        var booting = Task.Run(() =>
         {
             fonts.Begin();
-            bool ok = host.Boot(GameAssemblies.All.ToArray());
+            bool ok = boot != null ? boot(host) : host.Boot(GameAssemblies.All.ToArray());
             StartupTimer.Report("first scene loaded");
             return ok;
         });
@@ -67,15 +68,15 @@ public static class GameRunner
         if (why == null)
         {
             host.Renderer!.Preload(Quillmere.Engine.Text.SdfTextShader.Name);
-            if (!boot.IsCompleted) host.Renderer.Preload(InkStyle.InkShader);
+            if (!booting.IsCompleted) host.Renderer.Preload(InkStyle.InkShader);
         }
-        bool booted = boot.GetAwaiter().GetResult();
+        bool booted = booting.GetAwaiter().GetResult();
         if (why != null)
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {why}");
             return ExitCodes.Failure;
         }
-        if (!booted) return BootFailed(options);
+        if (!booted) return boot != null ? ExitCodes.Usage : BootFailed(options);
         host.AttachDevices();
         if (!fonts.TryFinish()) host.AfterFrame = () => { if (fonts.TryFinish()) host.AfterFrame = null; };
         host.Run();

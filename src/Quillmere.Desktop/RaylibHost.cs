@@ -26,6 +26,7 @@ public sealed class RaylibHost : GameHost
     int appliedFps = -1;
     bool windowOpen;
     bool devicesAttached, audioOpened;
+    readonly Quillmere.Engine.Controls.IInputDevices devicesAtStart;
 
     /// <summary>Called after each drawn frame (work that may wait until the first frame is out).</summary>
     public Action? AfterFrame { get; set; }
@@ -39,7 +40,7 @@ public sealed class RaylibHost : GameHost
     /// <summary>Frame times of this run, kept when QUILLMERE_FRAME_STATS is set.</summary>
     public FrameStats? Stats { get; } = FrameStats.FromEnvironment();
 
-    public RaylibHost(HostOptions options) : base(options) { }
+    public RaylibHost(HostOptions options) : base(options) => devicesAtStart = World.Input.Devices;
 
     /// <summary>Opens the window (touching nothing of the world but the full-screen flag); null on success, else why it could not.</summary>
     public string? OpenWindow()
@@ -89,7 +90,8 @@ public sealed class RaylibHost : GameHost
     {
         if (devicesAttached || !windowOpen) return;
         devicesAttached = true;
-        World.Input.Devices = devices = new RaylibInputDevices();
+        // A boot that brought devices of its own (a replay's) keeps them.
+        if (ReferenceEquals(World.Input.Devices, devicesAtStart)) World.Input.Devices = devices = new RaylibInputDevices();
         ApplyFrameRate();
     }
 
@@ -109,11 +111,13 @@ public sealed class RaylibHost : GameHost
                 WindowMemory.Write(changed);
             if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
             {
-                App.NotifyPaused(focus.Paused);
+                App.NotifyHostPaused(focus.Paused);
                 if (focus.Paused) World.Input.ReleaseAll(); // keys released while away must not stick
             }
 
-            double now = clock.Elapsed.TotalSeconds;
+            // Whole ticks of the wall clock: a recording keeps a frame's time in a byte or two, and the ticks
+            // add up to the wall clock without drift.
+            double now = FrameClock.Ticked(clock.Elapsed.TotalSeconds);
             float dt = FrameClock.Clamp(now - last);
             last = now;
             screenAwake.Tick(App.KeepScreenAwake, dt);
