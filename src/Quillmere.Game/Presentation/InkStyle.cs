@@ -62,6 +62,16 @@ public static partial class InkStyle
         return m;
     }
 
+    /// <summary>
+    /// Draws both fonts' printable ASCII and the game's punctuation now, on every core: what the window's
+    /// warm-up (<see cref="FontWarmup"/>) has in place a moment after start.
+    /// </summary>
+    public static void PrewarmFonts()
+    {
+        Hand.Prewarm(FontWarmup.Everything);
+        Type.Prewarm(FontWarmup.Everything);
+    }
+
     /// <summary>A distance-field atlas of a font among the game's resources; the default font, with a warning, if it will not load.</summary>
     public static FontAtlas LoadFont(string path)
     {
