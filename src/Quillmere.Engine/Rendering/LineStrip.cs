@@ -111,7 +111,7 @@ internal sealed class LineStrip
         gradient = style.Gradient;
         gradientVersion = gradient?.Version ?? 0;
         fromCount = positions.Length;
-        if (from.Length < fromCount) from = new Vector3[fromCount];
+        if (from.Length < fromCount) from = new Vector3[Room(fromCount, from.Length)];
         positions.CopyTo(from);
 
         var shaped = context.ScratchPoints(positions.Length);
@@ -127,13 +127,13 @@ internal sealed class LineStrip
 
         vertexCount = scratch.VertexCount;
         indexCount = scratch.IndexCount;
-        if (vertices.Length < vertexCount) vertices = new DrawVertex[vertexCount];
-        if (indices.Length < indexCount) indices = new int[indexCount];
+        if (vertices.Length < vertexCount) vertices = new DrawVertex[Room(vertexCount, vertices.Length)];
+        if (indices.Length < indexCount) indices = new int[Room(indexCount, indices.Length)];
         scratch.Vertices.CopyTo(vertices);
         scratch.Indices.CopyTo(indices);
         points = lines.LastPointCount;
-        if (along.Length < points) along = new float[points];
-        if (pointStart.Length < points + 1) pointStart = new int[points + 1];
+        if (along.Length < points) along = new float[Room(points, along.Length)];
+        if (pointStart.Length < points + 1) pointStart = new int[Room(points + 1, pointStart.Length)];
         for (int i = 0; i < points; i++)
         {
             along[i] = lines.LastAlong(i);
@@ -142,6 +142,9 @@ internal sealed class LineStrip
         pointStart[points] = vertexCount;
         scratch.Clear();
     }
+
+    // A line whose shape keeps changing (a sweeping cone's outline) grows its buffers a few times, not every frame.
+    static int Room(int needed, int had) => Math.Max(needed, had * 2);
 
     void Recolour(Gradient? g)
     {
