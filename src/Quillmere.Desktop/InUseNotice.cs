@@ -25,6 +25,9 @@ public static class InUseNotice
     public static void Show(string message, HostOptions options)
     {
         if (DisplayProbe.WhyNoDisplay(out var probe) != null) return;
+        // The display can go between the check and the window, as for the game's own window.
+        DisplayLoss.Install();
+        NoWindowGl.Install();
         using (probe)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

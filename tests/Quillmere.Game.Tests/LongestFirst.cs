@@ -4,7 +4,10 @@ using Xunit.Sdk;
 
 namespace Quillmere.Game.Tests;
 
-/// <summary>Marks a test class that takes many times longer than most, so the run starts it among the first.</summary>
+/// <summary>
+/// Marks a test class (or the definition of a collection of them) that takes many times longer than most, so
+/// the run starts it among the first.
+/// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class RunsLongAttribute : Attribute;
 
@@ -22,6 +25,7 @@ public sealed class LongestFirst : ITestCollectionOrderer
 
     static bool RunsLong(ITestCollection collection)
     {
+        if (collection.CollectionDefinition?.ToRuntimeType() is Type defined) return defined.GetCustomAttribute<RunsLongAttribute>() != null;
         string name = collection.DisplayName;
         if (!name.StartsWith(ClassCollection, StringComparison.Ordinal)) return false;
         var type = typeof(LongestFirst).Assembly.GetType(name[ClassCollection.Length..]);

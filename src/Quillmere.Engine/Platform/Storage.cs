@@ -23,8 +23,14 @@ public static class Storage
         public string? notSaving;
         // The folder was found unusable at start: writes are not even tried.
         public bool writesOff;
-        // Files found unreadable since the folder was opened; each is kept aside at its next write.
-        public readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
+        // Files found unreadable since the folder was opened; each is kept aside at its next write. The window
+        // reads its size while the game boots on another thread, so the set is only touched under its lock.
+        readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
+
+        public void MarkUnreadable(string name) { lock (unreadable) unreadable.Add(name); }
+        public bool IsUnreadable(string name) { lock (unreadable) return unreadable.Contains(name); }
+        public void Readable(string name) { lock (unreadable) unreadable.Remove(name); }
+        public void ForgetUnreadable() { lock (unreadable) unreadable.Clear(); }
     }
 
     static State S => World.Active.Services.Storage;
@@ -52,7 +58,7 @@ public static class Storage
     {
         var s = S;
         s.root = folder;
-        s.unreadable.Clear();
+        s.ForgetUnreadable();
         s.notSaving = null;
         s.writesOff = false;
         if (problem == null && folder != null && !quiet) problem = WhyNotWritable(folder);
@@ -167,7 +173,7 @@ public static class Storage
         {
             problem = Words(e);
         }
-        s.unreadable.Add(name);
+        s.MarkUnreadable(name);
         return null;
     }
 
@@ -184,7 +190,7 @@ public static class Storage
         try { path = PathOf(name); }
         catch (ArgumentException e) { problem = e.Message; return null; }
         var bytes = ReadBytesAt(path, out problem, maxBytes);
-        if (problem != null) s.unreadable.Add(name);
+        if (problem != null) s.MarkUnreadable(name);
         return bytes;
     }
 
@@ -204,7 +210,7 @@ public static class Storage
     }
 
     /// <summary>The caller could not make sense of what <see cref="Read"/> gave: keep the file aside before replacing it.</summary>
-    public static void MarkUnreadable(string name) => S.unreadable.Add(name);
+    public static void MarkUnreadable(string name) => S.MarkUnreadable(name);
 
     /// <summary>
     /// Replaces a data file whole, so a crash leaves the old content or the new, never a mix: write and flush
@@ -235,10 +241,10 @@ public static class Storage
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (s.unreadable.Contains(name)) KeepAside(path);
+            if (s.IsUnreadable(name)) KeepAside(path);
             File.Move(tmpPath, path, overwrite: true);
             tmpPath = null;
-            s.unreadable.Remove(name);
+            s.Readable(name);
             if (s.notSaving != null && !extra)
             {
                 Log.Info($"Saving works again ({name} written).");

@@ -9,11 +9,8 @@ using StbImageSharp;
 
 namespace Quillmere.Game.Tests.Ads;
 
-/// <summary>
-/// The network's sheets through the real window, over the first rescue. The rewarded ad's window is opened
-/// in this process, which raylib allows one of at a time: no other test class opens one here.
-/// </summary>
-[RunsLong]
+/// <summary>The network's sheets through the real window, over the first rescue.</summary>
+[Collection(ProcessWindow.Name)]
 public class AdScreenshotTests
 {
     const int W = 540, H = 960;
