@@ -11,11 +11,23 @@ namespace Quillmere.Engine;
 /// </summary>
 public sealed class World
 {
+    /// <summary>
+    /// Set by test assemblies: every thread always reads its own world, even while a world is alone in the
+    /// process, so a test that forgot to start one fails the same way every time.
+    /// </summary>
+    public const string PerThreadOnlySwitch = "Quillmere.Engine.WorldPerThreadOnly";
+
     [ThreadStatic] static World? current;
 
+    // While a world is alone in the process (the game, a benchmark) the façades read it from here, which
+    // costs nothing in a frame; from a second world on each thread reads its own.
+    static World? solo;
+    static readonly List<World> alive = new();
+    static readonly bool soloAllowed = !(AppContext.TryGetSwitch(PerThreadOnlySwitch, out bool perThread) && perThread);
+
     /// <summary>The world game code on this thread talks to.</summary>
-    public static World Active => current ?? throw NoWorld();
-    public static World? Current => current;
+    public static World Active => solo ?? current ?? throw NoWorld();
+    public static World? Current => solo ?? current;
 
     static InvalidOperationException NoWorld() => new("No world is running.");
 
@@ -51,6 +63,12 @@ public sealed class World
 
     public World()
     {
+        if (soloAllowed)
+            lock (alive)
+            {
+                alive.Add(this);
+                solo = alive.Count == 1 ? this : null;
+            }
         Services = new EngineServices(this);
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(this);
@@ -77,7 +95,18 @@ public sealed class World
     /// <summary>True once the host that ran this world has closed it.</summary>
     public bool HasEnded { get; private set; }
 
-    internal void End() => HasEnded = true;
+    /// <summary>This world is over: its host calls it when it closes (as does whoever made a bare one).</summary>
+    public void End()
+    {
+        if (HasEnded) return;
+        HasEnded = true;
+        if (!soloAllowed) return;
+        lock (alive)
+        {
+            alive.Remove(this);
+            solo = alive.Count == 1 ? alive[0] : null;
+        }
+    }
 
     public void AddSystem(IFrameSystem system) { if (!systems.Contains(system)) systems.Add(system); }
     public void RemoveSystem(IFrameSystem system) => systems.Remove(system);
