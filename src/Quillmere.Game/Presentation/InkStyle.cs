@@ -36,69 +36,18 @@ public static partial class InkStyle
 
     static Slots Ink => slots.Value;
 
-    public static Material Plain
-    {
-        get
-        {
-            var s = Ink;
-            return Live(s.plain) ?? (s.plain = new Material(Material.DefaultShader, "InkPlain (runtime)"));
-        }
-    }
+    public static Material Plain => Live(Ink.plain) ?? (Ink.plain = new Material(Material.DefaultShader, "InkPlain (runtime)"));
 
-    public static Material Boil
-    {
-        get
-        {
-            var s = Ink;
-            return Live(s.boil) ?? (s.boil = MakeInk("InkBoil (runtime)", null));
-        }
-    }
-
-    public static Material Still
-    {
-        get
-        {
-            var s = Ink;
-            return Live(s.still) ?? (s.still = MakeInk("InkStill (runtime)", FogModeStill));
-        }
-    }
-
-    public static Material Hero
-    {
-        get
-        {
-            var s = Ink;
-            return Live(s.hero) ?? (s.hero = MakeInk("InkHero (runtime)", FogModeHero));
-        }
-    }
-
+    public static Material Boil => Made(ref Ink.boil, "InkBoil (runtime)", null);
+    public static Material Still => Made(ref Ink.still, "InkStill (runtime)", FogModeStill);
+    public static Material Hero => Made(ref Ink.hero, "InkHero (runtime)", FogModeHero);
     /// <summary>What the fog's sheet is drawn with: the ink shader painting the dark from the fog inputs.</summary>
-    public static Material Dark
-    {
-        get
-        {
-            var s = Ink;
-            return Live(s.dark) ?? (s.dark = MakeInk("InkDark (runtime)", FogModeDark));
-        }
-    }
+    public static Material Dark => Made(ref Ink.dark, "InkDark (runtime)", FogModeDark);
 
-    public static FontAtlas Hand
-    {
-        get
-        {
-            var s = Ink;
-            return s.hand ??= LoadFont(HandPath);
-        }
-    }
+    static Material Made(ref Material? slot, string name, float? fogMode) => Live(slot) ?? (slot = MakeInk(name, fogMode));
 
-    public static FontAtlas Type
-    {
-        get
-        {
-            var s = Ink;
-            return s.type ??= LoadFont(TypePath);
-        }
-    }
+    public static FontAtlas Hand => Ink.hand ??= LoadFont(HandPath);
+    public static FontAtlas Type => Ink.type ??= LoadFont(TypePath);
 
     static Material? Live(Material? m) => m != null && !m.IsDestroyed ? m : null;
 
