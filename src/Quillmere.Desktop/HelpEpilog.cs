@@ -5,14 +5,17 @@ public static class HelpEpilog
 {
     public const string Text = """
         Controls:
-          fly            arrow keys, the left stick, or drag the on-screen joystick
-          dash           Space or D, the gamepad's south button (A / cross) or d-pad up, or the DASH button
-          ping           P, or the ping button
-          cloak          C, or the cloak button
-          back / pause   Escape
-          full screen    F11
-          menus, pages   click the buttons (the mouse stands in for touch)
-          The keyboard flies with the arrows, not WASD: D, P and C are the tools.
+          fly                 arrow keys, the left stick, or drag the on-screen joystick
+          dash                Space or D, the gamepad's south button (A / cross) or d-pad up, or the DASH button
+          ping                P, the gamepad's west button (X / square), or the ping button
+          cloak               C, the gamepad's north button (Y / triangle), or the cloak button
+          back / pause        Escape, or the gamepad's east button (B / circle) or Start
+          restart the rescue  R, the gamepad's Select, or "Restart rescue" on the pause page
+          full screen         F11
+          menus, pages        arrow keys, Enter or Space; d-pad or left stick, south button; or click the buttons
+                              (arrows and stick move between a page's controls; the mouse stands in for touch)
+          The keyboard flies with the arrows, not WASD: D, P and C are the tools. Every key and button can
+          be changed under Settings, "Controls".
 
         Environment:
           QUILLMERE_DATA_DIR      the data folder when --data-dir is not given
