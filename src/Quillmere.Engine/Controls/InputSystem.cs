@@ -72,6 +72,7 @@ public sealed class InputSystem : IFrameSystem
     void PollDevices()
     {
         var d = Devices;
+        d.BeginPoll();
         Array.Copy(keyNow, keyPrev, KeyCount);
         Array.Copy(padNow, padPrev, ButtonCount);
         KeyboardPresent = d.KeyboardPresent;

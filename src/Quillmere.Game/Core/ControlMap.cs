@@ -83,9 +83,16 @@ public static class ControlMap
     }
 
     /// <summary>The bindings in force: the defaults until the player's own are loaded or made.</summary>
-    public static ControlBindings Bindings => current ??= ControlBindings.Defaults();
+    public static ControlBindings Bindings => current ??= ControlsFile.Load();
 
-    /// <summary>Puts new bindings in force on the running world.</summary>
+    /// <summary>Puts new bindings in force on the running world and keeps them in the controls file.</summary>
+    public static void Change(ControlBindings bindings)
+    {
+        Use(bindings);
+        ControlsFile.Save(bindings);
+    }
+
+    /// <summary>Puts new bindings in force on the running world (not saved).</summary>
     public static void Use(ControlBindings bindings)
     {
         current = bindings;
