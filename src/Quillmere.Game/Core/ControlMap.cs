@@ -54,7 +54,7 @@ public static class ControlMap
         new(Ping, Ping, "Ping", Context.Flight, [Key.P], [GamepadButton.West]),
         new(Cloak, Cloak, "Cloak", Context.Flight, [Key.C], [GamepadButton.North]),
         new(Restart, Restart, "Restart rescue", Context.Flight, [Key.R], [GamepadButton.Select]),
-        new(Confirm, Confirm, "Confirm", Context.Page, [Key.Enter, Key.Space, Key.KeypadEnter], [GamepadButton.South]),
+        new(Confirm, Confirm, "Confirm", Context.Page, [Key.Enter, Key.Space], [GamepadButton.South]),
         new(NavigateUp, NavigateUp, "Menu up", Context.Page, [Key.Up], [GamepadButton.DpadUp], Vector2.UnitY),
         new(NavigateDown, NavigateDown, "Menu down", Context.Page, [Key.Down], [GamepadButton.DpadDown], -Vector2.UnitY),
         new(NavigateLeft, NavigateLeft, "Menu left", Context.Page, [Key.Left], [GamepadButton.DpadLeft], -Vector2.UnitX),

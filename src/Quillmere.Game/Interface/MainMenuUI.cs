@@ -38,6 +38,7 @@ public sealed partial class MainMenuUI : Component
 
     public bool SettingsOpen => settingsPage != null && settingsPage.ActiveSelf;
     public bool WorkshopOpen => workshopPage != null && workshopPage.ActiveSelf;
+    public bool ControlsOpen => controlsPage != null && controlsPage.IsOpen;
 
     [StartupHook]
     public static void Hook() => World.Active.Scenes.Loaded += OnSceneLoaded;
@@ -64,6 +65,8 @@ public sealed partial class MainMenuUI : Component
         BuildCover();
         BuildSettings();
         BuildWorkshop();
+        BuildControls();
+        BuildQuit();
         SaveSystem.Changed += UpdateTally;
         subscribed = true;
     }
@@ -76,9 +79,14 @@ public sealed partial class MainMenuUI : Component
 
     protected override void Update()
     {
+        if (SettingsOpen) ShowFullScreen();
         if (!ControlMap.WasPressed(ControlMap.Back)) return;
-        if (SettingsOpen) CloseSettings();
+        // One press of the back key closes one page; on the cover it asks before the journal closes.
+        if (QuitOpen) CloseQuit();
+        else if (ControlsOpen) CloseControls();
+        else if (SettingsOpen) CloseSettings();
         else if (WorkshopOpen) HideWorkshop();
+        else if (App.IsDesktop) OpenQuit();
         else App.Quit();
     }
 
@@ -109,6 +117,8 @@ public sealed partial class MainMenuUI : Component
         UpdateTally();
         UIKit.Button("Workshop", cover, "Workshop", new Vector2(0f, -630f), new Vector2(460f, 120f), OpenWorkshop, 50f);
         UIKit.Link("Settings", cover, "Pre-flight checklist", new Vector2(0f, -770f), OpenSettings, 46f, TextAlign.Center);
+        // A phone leaves by its own buttons; a desktop window wants a visible way out.
+        if (App.IsDesktop) UIKit.Link("Quit", cover, "Quit", new Vector2(0f, -880f), OpenQuit, 42f, TextAlign.Center);
     }
 
     public static string Tally(int stars, int salvage) =>

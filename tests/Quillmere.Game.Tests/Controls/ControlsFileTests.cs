@@ -1,0 +1,78 @@
+using Quillmere.Engine;
+using Quillmere.Engine.Controls;
+using Quillmere.Game.Core;
+using Quillmere.Game.Ship;
+
+namespace Quillmere.Game.Tests.Controls;
+
+/// <summary>controls.json as the next start finds it: kept lines, lines left out, and files that cannot be read.</summary>
+public class ControlsFileTests
+{
+    /// <summary>Rescue 1 on a data folder holding this controls file; true when the key dashed.</summary>
+    static bool Dashes(TestGame game, Key key)
+    {
+        var devices = (VirtualInputDevices)game.World.Input.Devices;
+        devices.SetKey(key, true);
+        game.Step();
+        devices.SetKey(key, false);
+        game.Step();
+        return Ghost.Instance!.isDashOnCooldown;
+    }
+
+    static TestGame Start(string controls)
+    {
+        var game = new TestGame(scene: "Level 01");
+        game.WriteData("save.json", "{\"onboardingDone\": true}");
+        game.WriteData(ControlsFile.FileName, controls);
+        Assert.True(game.Boot());
+        game.Step(3);
+        return game;
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"Dodge\": { \"keys\": [\"K\"] ")]
+    [InlineData("[\"K\"]")]
+    [InlineData("{ \"Dodge\": \"K\" }")]
+    [InlineData("{ \"Warp\": { \"keys\": [\"K\"] } }")]
+    [InlineData("{ \"Dodge\": { \"keys\": [\"Banana\"] } }")]
+    [InlineData("{ \"Dodge\": { \"keys\": [11] } }")]
+    [InlineData("{ \"Dodge\": { \"keys\": [\"K, D\"] } }")]
+    [InlineData("{ \"Dodge\": { \"keys\": [\"None\"] } }")]
+    [InlineData("{ \"Dodge\": { \"buttons\": [\"South\"] } }")]
+    public void A_broken_file_is_reported_kept_aside_and_the_defaults_fly(string broken)
+    {
+        using var log = new LogRecorder();
+        using var game = Start(broken);
+        Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains(game.DataPath(ControlsFile.FileName)) && m.Contains("default keys"));
+        Assert.Equal(broken, File.ReadAllText(game.DataPath(ControlsFile.UnreadableCopyName)));
+        Assert.False(File.Exists(game.DataPath(ControlsFile.FileName)));
+        Assert.True(ControlMap.Bindings.SameAs(ControlBindings.Defaults()));
+        Assert.True(Dashes(game, Key.Space));
+    }
+
+    [Fact]
+    public void Lines_the_file_leaves_out_keep_their_defaults_and_nothing_is_reported()
+    {
+        using var log = new LogRecorder();
+        using var game = Start("{ \"Dodge\": { \"keys\": [\"K\"] }, \"Ping\": { \"pad\": [] } }");
+        Assert.DoesNotContain(log.Of(LogLevel.Warning), m => m.Contains(ControlsFile.FileName));
+        Assert.Equal(new[] { GamepadButton.South, GamepadButton.DpadUp }, ControlMap.Bindings.ButtonsOf(ControlMap.Dodge));
+        Assert.Empty(ControlMap.Bindings.ButtonsOf(ControlMap.Ping));
+        Assert.Equal(new[] { Key.C }, ControlMap.Bindings.KeysOf(ControlMap.Cloak));
+        Assert.False(Dashes(game, Key.Space));
+        Assert.True(Dashes(game, Key.K));
+    }
+
+    [Fact]
+    public void What_is_written_reads_back_the_same()
+    {
+        var b = ControlBindings.Defaults();
+        b.Rebind(ControlMap.Ping, Key.D);
+        b.Rebind(ControlMap.Back, GamepadButton.Select);
+        b.Rebind(ControlMap.MoveLeft, Key.A);
+        var read = ControlsFile.Parse(ControlsFile.Write(b));
+        Assert.True(read.SameAs(b));
+        Assert.False(read.SameAs(ControlBindings.Defaults()));
+    }
+}
