@@ -23,8 +23,9 @@ public static class HelpEpilog
           QUILLMERE_FRAME_STATS   set to 1 to print frames drawn, mean and 95th-percentile frame time and fps at
                                   exit (the first second left out); "uncapped" also lifts the 60 fps limit
 
-        The data folder holds save.json, prefs.json, consent.json and window.json (the window's size and
-        full-screen state, restored at the next start unless --size or --fullscreen is given).
+        The data folder holds save.json, prefs.json, consent.json, controls.json (the keys and buttons chosen
+        under Settings, "Controls") and window.json (the window's size and full-screen state, restored at the
+        next start unless --size or --fullscreen is given).
 
         """;
 }

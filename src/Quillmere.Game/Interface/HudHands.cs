@@ -70,8 +70,8 @@ public sealed class HudHands : Component
         compact.SetAnchors(corner, corner);
         compact.Pivot = corner;
         compact.AnchoredPosition = new Vector2(right ? -Margin : Margin, Margin);
-        // Under the pause page, like the buttons it stands in for.
-        if (SceneObject.FindChild("PauseMenu") is { } pause) compact.SiblingIndex = pause.Transform.SiblingIndex;
+        // Beside the DASH button in drawing order, so the pages draw over it as they do over the button.
+        if (SceneObject.FindChild("Dodge") is { } dodgeObject) compact.SiblingIndex = dodgeObject.Transform.SiblingIndex + 1;
         compactGroup = compact.SceneObject.AddComponent<CanvasGroup>();
         compactGroup.blocksRaycasts = false;
         dash = Row("Dash", 0);
