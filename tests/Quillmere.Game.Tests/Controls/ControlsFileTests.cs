@@ -75,4 +75,47 @@ public class ControlsFileTests
         Assert.True(read.SameAs(b));
         Assert.False(read.SameAs(ControlBindings.Defaults()));
     }
+
+    [Fact]
+    public void Damaged_copies_of_a_real_file_give_the_defaults_with_one_warning_or_a_map_that_writes_back_the_same()
+    {
+        var real = ControlBindings.Defaults();
+        real.Rebind(ControlMap.Dodge, Key.K);
+        real.Rebind(ControlMap.Cloak, GamepadButton.LeftShoulder);
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(ControlsFile.Write(real));
+        string dir = Path.Combine(Path.GetTempPath(), "quillmere-controls-fuzz", Guid.NewGuid().ToString("N"));
+        var failures = new List<string>();
+        try
+        {
+            foreach (var c in Faults.Mutations.Of(bytes, 5104, 300))
+            {
+                EngineServices.ResetAll();
+                Directory.CreateDirectory(dir);
+                foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+                Storage.Root = dir;
+                File.WriteAllBytes(Path.Combine(dir, ControlsFile.FileName), c.Bytes);
+                using var log = new LogRecorder();
+                try
+                {
+                    var b = ControlsFile.Load();
+                    var warnings = log.Of(LogLevel.Warning).Where(m => m.Contains(ControlsFile.FileName)).ToList();
+                    if (warnings.Count > 1) failures.Add($"{c}: {warnings.Count} warnings");
+                    else if (warnings.Count == 1)
+                    {
+                        if (!b.SameAs(ControlBindings.Defaults())) failures.Add($"{c}: warned but did not use the defaults");
+                        if (!File.ReadAllBytes(Path.Combine(dir, ControlsFile.UnreadableCopyName)).AsSpan().SequenceEqual(c.Bytes))
+                            failures.Add($"{c}: not kept aside whole");
+                    }
+                    else if (!ControlsFile.Parse(ControlsFile.Write(b)).SameAs(b)) failures.Add($"{c}: read but does not write back the same");
+                }
+                catch (Exception e) { failures.Add($"{c}: threw {e.GetType().Name}: {e.Message}"); }
+            }
+        }
+        finally
+        {
+            EngineServices.ResetAll();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count} cases failed:\n" + string.Join("\n", failures.Take(10)));
+    }
 }
