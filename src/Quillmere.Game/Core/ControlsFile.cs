@@ -14,64 +14,37 @@ namespace Quillmere.Game.Core;
 public static class ControlsFile
 {
     public const string FileName = "controls.json";
-    public const string UnreadableCopyName = FileName + ".unreadable";
+    public const string UnreadableCopyName = FileName + Storage.UnreadableSuffix;
 
     /// <summary>The saved bindings, or the defaults when there is no usable file. Never throws.</summary>
     public static ControlBindings Load()
     {
-        string text;
-        try
+        string? text = Storage.Read(FileName, out string? problem);
+        if (text != null)
         {
-            if (!Storage.Exists(FileName)) return ControlBindings.Defaults();
-            text = Storage.ReadAllText(FileName);
+            try
+            {
+                return Parse(text);
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+            {
+                problem = Storage.Words(e);
+                Storage.MarkUnreadable(FileName);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            return Unreadable(e.Message);
-        }
-        try
-        {
-            return Parse(text);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            return Unreadable(e.Message);
-        }
+        if (problem == null) return ControlBindings.Defaults();
+
+        Log.Warning($"Controls file '{Storage.Describe(FileName)}' could not be read ({problem}); using the default keys. It is kept as {UnreadableCopyName}.");
+        // Written over at once, so the broken file goes aside now rather than at the next rebinding, and the
+        // next start is quiet.
+        var defaults = ControlBindings.Defaults();
+        Save(defaults);
+        return defaults;
     }
 
-    // The player may want to mend it by hand; it goes aside so the next start is quiet and a rebinding cannot write over it.
-    static ControlBindings Unreadable(string why)
-    {
-        string where;
-        try { where = Storage.PathOf(FileName); }
-        catch (ArgumentException) { where = FileName; }
-        try
-        {
-            Storage.KeepUnreadable(FileName);
-            Storage.Delete(FileName);
-            Log.Warning($"Controls file '{where}' could not be read ({why}); using the default keys. It is kept as {UnreadableCopyName}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Warning($"Controls file '{where}' could not be read ({why}); using the default keys. It could not be kept aside: {e.Message}");
-        }
-        return ControlBindings.Defaults();
-    }
-
-    /// <summary>Writes the bindings through a temporary file and an atomic rename; false (logged) when it failed.</summary>
-    public static bool Save(ControlBindings bindings)
-    {
-        try
-        {
-            Storage.WriteAtomic(FileName, Write(bindings));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Error($"The controls could not be saved: {e.Message}");
-            return false;
-        }
-    }
+    /// <summary>Writes the bindings through a temporary file and an atomic rename; false (logged once by the storage) when it failed.</summary>
+    public static bool Save(ControlBindings bindings) =>
+        Storage.Write(FileName, Write(bindings), "The controls could not be saved") == null;
 
     public static string Write(ControlBindings b)
     {

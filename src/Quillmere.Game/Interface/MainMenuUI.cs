@@ -22,6 +22,8 @@ public sealed partial class MainMenuUI : Component
     public const int MaxStars = 90;
 
     public Label? tally;
+    /// <summary>Says that progress is not being saved, and why; empty while it is.</summary>
+    public Label? notSaving;
     public SceneObject? settingsPage;
     public SceneObject? workshopPage;
     public Label? workshopSalvage;
@@ -35,6 +37,7 @@ public sealed partial class MainMenuUI : Component
 
     bool subscribed;
     Sequence? pageIn;
+    string? shownNotSaving;
 
     public bool SettingsOpen => settingsPage != null && settingsPage.ActiveSelf;
     public bool WorkshopOpen => workshopPage != null && workshopPage.ActiveSelf;
@@ -80,6 +83,8 @@ public sealed partial class MainMenuUI : Component
     protected override void Update()
     {
         if (SettingsOpen) ShowFullScreen();
+        // A disk can fill, or come back, while the cover is up.
+        if (!ReferenceEquals(shownNotSaving, Storage.NotSavingReason)) UpdateNotSaving();
         if (!ControlMap.WasPressed(ControlMap.Back)) return;
         // One press of the back key closes one page; on the cover it asks before the journal closes.
         if (QuitOpen) CloseQuit();
@@ -118,7 +123,21 @@ public sealed partial class MainMenuUI : Component
         UIKit.Button("Workshop", cover, "Workshop", new Vector2(0f, -630f), new Vector2(460f, 120f), OpenWorkshop, 50f);
         UIKit.Link("Settings", cover, "Pre-flight checklist", new Vector2(0f, -770f), OpenSettings, 46f, TextAlign.Center);
         // A phone leaves by its own buttons; a desktop window wants a visible way out.
-        if (App.IsDesktop) UIKit.Link("Quit", cover, "Quit", new Vector2(0f, -880f), OpenQuit, 42f, TextAlign.Center);
+        if (App.IsDesktop) UIKit.Link("Quit", cover, "Quit", new Vector2(0f, -850f), OpenQuit, 42f, TextAlign.Center);
+        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -950f), new Vector2(800f, 120f), 28f, UIKit.Ink,
+            TextAlign.Center);
+        // The reason quotes a path, which may hold anything.
+        notSaving.richText = false;
+        UpdateNotSaving();
+    }
+
+    /// <summary>The cover's line for a data folder that cannot be written: "" while saving works.</summary>
+    public static string NotSavingLine(string? reason) => reason == null ? "" : $"Progress is not being saved: {reason}.";
+
+    void UpdateNotSaving()
+    {
+        shownNotSaving = Storage.NotSavingReason;
+        if (notSaving != null && notSaving.IsAlive) notSaving.text = NotSavingLine(shownNotSaving);
     }
 
     public static string Tally(int stars, int salvage) =>

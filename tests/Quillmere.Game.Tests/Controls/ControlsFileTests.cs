@@ -46,7 +46,8 @@ public class ControlsFileTests
         using var game = Start(broken);
         Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains(game.DataPath(ControlsFile.FileName)) && m.Contains("default keys"));
         Assert.Equal(broken, File.ReadAllText(game.DataPath(ControlsFile.UnreadableCopyName)));
-        Assert.False(File.Exists(game.DataPath(ControlsFile.FileName)));
+        // The defaults take its place at once, so the next start is quiet.
+        Assert.True(ControlsFile.Parse(File.ReadAllText(game.DataPath(ControlsFile.FileName))).SameAs(ControlBindings.Defaults()));
         Assert.True(ControlMap.Bindings.SameAs(ControlBindings.Defaults()));
         Assert.True(Dashes(game, Key.Space));
     }
