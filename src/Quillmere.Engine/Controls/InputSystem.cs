@@ -104,12 +104,12 @@ public sealed class InputSystem : IFrameSystem
         if (Capturing && (newKey != 0 || newButton >= 0)) Captured(newKey, newButton);
     }
 
-    // A pointer that went down since the last poll (the mouse button, or a new touch).
+    // A pointer that went down since the last poll (the mouse button, a new touch, or a click too quick to show).
     bool PointerPressed()
     {
         bool pressed = false;
         for (int i = 0; i < pointers.Count; i++)
-            if (pointers[i].Down && !pointersDown.Contains(pointers[i].Id)) pressed = true;
+            if (pointers[i].PressedAndReleased || pointers[i].Down && !pointersDown.Contains(pointers[i].Id)) pressed = true;
         pointersDown.Clear();
         for (int i = 0; i < pointers.Count; i++) if (pointers[i].Down) pointersDown.Add(pointers[i].Id);
         return pressed;

@@ -176,5 +176,10 @@ public class InputTests
         Assert.Equal(InputDevice.Gamepad, input.LastDevice);
         tw.Step(); // a pointer held down is not pressed again
         Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        dev.SetPointer(0, new Vector2(10, 10), false);
+        tw.Step();
+        dev.TapPointer(0, new Vector2(10, 10)); // a click within one frame
+        tw.Step();
+        Assert.Equal(InputDevice.Pointer, input.LastDevice);
     }
 }
