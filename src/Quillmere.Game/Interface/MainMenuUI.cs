@@ -123,8 +123,8 @@ public sealed partial class MainMenuUI : Component
         UIKit.Button("Workshop", cover, "Workshop", new Vector2(0f, -630f), new Vector2(460f, 120f), OpenWorkshop, 50f);
         UIKit.Link("Settings", cover, "Pre-flight checklist", new Vector2(0f, -770f), OpenSettings, 46f, TextAlign.Center);
         // A phone leaves by its own buttons; a desktop window wants a visible way out.
-        if (App.IsDesktop) UIKit.Link("Quit", cover, "Quit", new Vector2(0f, -850f), OpenQuit, 42f, TextAlign.Center);
-        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -950f), new Vector2(800f, 120f), 28f, UIKit.Ink,
+        if (App.IsDesktop) UIKit.Link("Quit", cover, "Quit", new Vector2(0f, -870f), OpenQuit, 42f, TextAlign.Center);
+        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -962f), new Vector2(800f, 100f), 28f, UIKit.Ink,
             TextAlign.Center);
         // The reason quotes a path, which may hold anything.
         notSaving.richText = false;
