@@ -25,7 +25,8 @@ public static class HelpEpilog
 
         The data folder holds save.json, prefs.json, consent.json, controls.json (the keys and buttons chosen
         under Settings, "Controls") and window.json (the window's size and full-screen state, restored at the
-        next start unless --size or --fullscreen is given).
+        next start unless --size or --fullscreen is given), and replays/ with the last and the best run of
+        each rescue (rescue-07-last.qmr, rescue-07-best.qmr); play one back with --replay FILE.
 
         """;
 }
