@@ -78,7 +78,8 @@ public static class ControlMap
 
     public static Slot SlotOf(string id)
     {
-        foreach (var s in Slots) if (s.Id == id) return s;
+        // By index: a list's enumerator through its interface is an allocation, and prompts ask in flight.
+        for (int i = 0; i < Slots.Count; i++) if (Slots[i].Id == id) return Slots[i];
         throw new ArgumentException($"no control line '{id}'", nameof(id));
     }
 

@@ -8,7 +8,12 @@ public static class ControlNames
     /// <summary>Written for a line that has nothing bound.</summary>
     public const string Unbound = "-";
 
-    public static string Key(Key k) => k switch
+    // Named once: a prompt rewritten mid-flight must not allocate.
+    static readonly string[] KeyNames = Enum.GetValues<Key>().Select(NameOf).ToArray();
+
+    public static string Key(Key k) => (uint)k < (uint)KeyNames.Length ? KeyNames[(int)k] : k.ToString();
+
+    static string NameOf(Key k) => k switch
     {
         Engine.Controls.Key.Up => "Up",
         Engine.Controls.Key.Down => "Down",

@@ -29,6 +29,9 @@ public sealed class HudHands : Component
         public string? binding;
     }
 
+    // "DASH  Space", "CLOAK 3...  C": each made once in the process, so a readout rewritten in flight allocates nothing.
+    static readonly Dictionary<(string Word, string Binding), string> Lines = new();
+
     /// <summary>1 while the on-screen controls are drawn, 0 while the readouts stand in for them.</summary>
     public float shown = 1f;
 
@@ -74,10 +77,10 @@ public sealed class HudHands : Component
         if (SceneObject.FindChild("Dodge") is { } dodgeObject) compact.SiblingIndex = dodgeObject.Transform.SiblingIndex + 1;
         compactGroup = compact.SceneObject.AddComponent<CanvasGroup>();
         compactGroup.blocksRaycasts = false;
-        dash = Row("Dash", 0);
+        dash = Row("Dash", 0, "DASH", ControlMap.Dodge);
     }
 
-    Readout Row(string name, int index)
+    Readout Row(string name, int index, string word, string line)
     {
         var root = UIKit.Rect(name, compact!, Vector2.Zero, new Vector2(460f, RowHeight));
         var edge = new Vector2(right ? 1f : 0f, 0f);
@@ -101,7 +104,16 @@ public sealed class HudHands : Component
             right ? TextAlign.Right : TextAlign.Left);
         label.bold = true;
         Anchor(label.RectTransform!, edge);
+        // Laid out now for the keyboard, the likeliest hands, so the first key in flight only shows it.
+        label.text = LineOf(word, ControlNames.FirstKey(ControlMap.Bindings, line));
+        label.Prepare();
         return new Readout(root, ring, label, group);
+    }
+
+    static string LineOf(string word, string binding)
+    {
+        if (!Lines.TryGetValue((word, binding), out var text)) Lines[(word, binding)] = text = word + "  " + binding;
+        return text;
     }
 
     static void Anchor(RectTransform rt, Vector2 edge)
@@ -120,8 +132,8 @@ public sealed class HudHands : Component
         tools ??= GameManager.InScene()?.GetComponent<Abilities>();
         if (tools != null && compact != null)
         {
-            if (tools.ping != null && ping == null) ping = Row("Ping", 1);
-            if (tools.cloak != null && cloak == null) cloak = Row("Cloak", ping != null ? 2 : 1);
+            if (tools.ping != null && ping == null) ping = Row("Ping", 1, "PING", ControlMap.Ping);
+            if (tools.cloak != null && cloak == null) cloak = Row("Cloak", ping != null ? 2 : 1, "CLOAK", ControlMap.Cloak);
         }
 
         if (shown >= 1f) return; // the readouts are out of sight
@@ -129,8 +141,11 @@ public sealed class HudHands : Component
         namedFor = Prompts.Device;
         namedAt = ControlMap.Version;
         if (rename)
-            foreach (var r in new[] { dash, ping, cloak })
-                if (r != null) r.binding = null;
+        {
+            if (dash != null) dash.binding = null;
+            if (ping != null) ping.binding = null;
+            if (cloak != null) cloak.binding = null;
+        }
         if (Ghost.Instance is { } ship) Show(dash, ship.DashReady01, "DASH", ControlMap.Dodge);
         if (tools != null)
         {
@@ -146,6 +161,14 @@ public sealed class HudHands : Component
         if (compactGroup != null) compactGroup.alpha = 1f - shown;
     }
 
+    static readonly Dictionary<string, string> CloakWords = new();
+
+    static string CloakWord(string countdown)
+    {
+        if (!CloakWords.TryGetValue(countdown, out var word)) CloakWords[countdown] = word = "CLOAK " + countdown;
+        return word;
+    }
+
     void Show(Readout? r, float ready01, string text, string line)
     {
         if (r == null || !r.root.SceneObject.IsAlive) return;
@@ -156,8 +179,8 @@ public sealed class HudHands : Component
         if (ReferenceEquals(text, r.source) && r.binding != null) return;
         string binding = r.binding ?? Prompts.Binding(line) ?? ControlNames.FirstKey(ControlMap.Bindings, line);
         // The cloak's countdown stands beside its name: "CLOAK 3...".
-        string word = text is "DASH" or "PING" or "CLOAK" ? text : "CLOAK " + text;
-        r.label.text = word + "  " + binding;
+        string shown = LineOf(text is "DASH" or "PING" or "CLOAK" ? text : CloakWord(text), binding);
+        if (!ReferenceEquals(r.label.text, shown)) r.label.text = shown;
         r.source = text;
         r.binding = binding;
     }
