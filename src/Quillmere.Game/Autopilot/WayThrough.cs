@@ -39,9 +39,14 @@ public sealed class WayThrough : IFrameSystem
     /// <summary>Whether the chart offers the pilot for this rescue.</summary>
     public bool Offers(int rescue) => Failures(rescue) >= OfferAfter;
 
-    /// <summary>Whether a level's pages offer the pilot, counting the attempt they show when it has failed.</summary>
+    /// <summary>
+    /// Whether a level's pages offer the pilot, counting the attempt they show when it has failed; never on the
+    /// page of a rescue just brought home with everyone aboard.
+    /// </summary>
     public bool Offers(GameManager gm) =>
-        IsRescue(gm) && Failures(gm.CurrentLvL) + (Failing(gm) ? 1 : 0) >= OfferAfter;
+        IsRescue(gm) && !Succeeded(gm) && Failures(gm.CurrentLvL) + (Failing(gm) ? 1 : 0) >= OfferAfter;
+
+    static bool Succeeded(GameManager gm) => gm.LevelComplete && gm.AstroCount >= gm.TotalAstros;
 
     /// <summary>The attempt is over and not a success (the game-over page, or a clear without everyone).</summary>
     static bool Failing(GameManager gm) =>
@@ -57,7 +62,7 @@ public sealed class WayThrough : IFrameSystem
         // The pilot's own runs are shown, not tried.
         if (gm == null || !IsRescue(gm) || gm.Flown == FlownBy.Pilot) return;
         int rescue = gm.CurrentLvL;
-        if (gm.LevelComplete && gm.AstroCount >= gm.TotalAstros) failures.Remove(rescue);
+        if (Succeeded(gm)) failures.Remove(rescue);
         else failures[rescue] = Failures(rescue) + 1;
     }
 
