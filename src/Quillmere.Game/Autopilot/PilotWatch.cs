@@ -82,17 +82,36 @@ public sealed class PilotWatch : Component
         var pause = gm?.PauseMenu;
         var canvas = pause?.Parent?.Transform;
         if (pause == null || canvas == null) return;
-        var bar = UIKit.Rect(BarName, canvas, Vector2.Zero, new Vector2(720f, 300f));
+        // A slip of paper, so its words read over any ground; it catches no presses but its button's.
+        var slip = UIKit.Panel(BarName, canvas, Vector2.Zero, new Vector2(680f, 300f));
+        slip.raycastTarget = false;
+        var bar = slip.RectTransform!;
         bar.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        // Above the stick and DASH, clear of both at any control size.
-        bar.AnchoredPosition = new Vector2(0f, 600f);
+        canvasRect = canvas as RectTransform;
+        Place(bar);
         // Under the journal pages, so pausing covers it.
         bar.SiblingIndex = pause.Transform.SiblingIndex;
-        UIKit.Text("Line", bar, WatchingText, new Vector2(0f, 105f), new Vector2(720f, 60f), 36f, UIKit.Ink, TextAlign.Center, typewriter: true);
-        TakeOverButton = UIKit.Button("TakeOver", bar, TakeOverText, new Vector2(0f, 0f), new Vector2(440f, 130f), OnTap, 54f, primary: true);
-        KeysLine = UIKit.Text("Keys", bar, KeysText(), new Vector2(0f, -105f), new Vector2(720f, 50f), 30f, UIKit.Faded,
+        UIKit.Text("Line", bar, WatchingText, new Vector2(0f, 92f), new Vector2(620f, 60f), 34f, UIKit.Ink, TextAlign.Center, typewriter: true);
+        TakeOverButton = UIKit.Button("TakeOver", bar, TakeOverText, new Vector2(0f, -2f), new Vector2(420f, 120f), OnTap, 54f, primary: true);
+        KeysLine = UIKit.Text("Keys", bar, KeysText(), new Vector2(0f, -96f), new Vector2(620f, 50f), 30f, UIKit.Faded,
             TextAlign.Center, typewriter: true);
         Bar = bar;
+    }
+
+    RectTransform? canvasRect;
+    float placedFor = -1f;
+
+    /// <summary>Wide screens have room between the stick and DASH at the bottom; tall ones above them.</summary>
+    public const float WideCanvas = 1700f;
+
+    // Clear of the stick and DASH at any control size: low between them when the screen is wide, above them
+    // when it is tall. The window may be resized while the pilot flies.
+    void Place(RectTransform bar)
+    {
+        float width = canvasRect?.Size.X ?? 0f;
+        if (width == placedFor) return;
+        placedFor = width;
+        bar.AnchoredPosition = new Vector2(0f, width >= WideCanvas ? 220f : 600f);
     }
 
     /// <summary>The take-over key and pad button bound now: "or T on the keys, RB on a pad".</summary>
@@ -129,6 +148,7 @@ public sealed class PilotWatch : Component
     protected override void Update()
     {
         if (!Watching) return;
+        if (Bar != null) Place(Bar);
         if (replay != null)
         {
             if (replay.Frame > handOverAfter) HandOver();

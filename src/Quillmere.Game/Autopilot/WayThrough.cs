@@ -61,10 +61,12 @@ public sealed class WayThrough : IFrameSystem
         var gm = GameManager.InScene();
         // The pilot's own runs are shown, not tried.
         if (gm == null || !IsRescue(gm) || gm.Flown == FlownBy.Pilot) return;
-        int rescue = gm.CurrentLvL;
-        if (Succeeded(gm)) failures.Remove(rescue);
-        else failures[rescue] = Failures(rescue) + 1;
+        if (Succeeded(gm)) failures.Remove(gm.CurrentLvL);
+        else CountFailure(gm.CurrentLvL);
     }
+
+    /// <summary>One more unsuccessful attempt at a rescue this sitting.</summary>
+    public void CountFailure(int rescue) => failures[rescue] = Failures(rescue) + 1;
 
     /// <summary>Loads the rescue afresh with the pilot at the controls.</summary>
     public void Watch(int rescue)

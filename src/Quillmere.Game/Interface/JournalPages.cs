@@ -104,7 +104,7 @@ public sealed class JournalPages : Component
         resultsHint = UIKit.Text("Hint", sheet, "", new Vector2(0f, -150f), new Vector2(720f, 80f), 40f, UIKit.Faded, TextAlign.Center);
         nextButton = UIKit.Button("Next", sheet, "Next rescue", new Vector2(0f, -290f), new Vector2(560f, 130f), () => gm?.NextLvL(), 56f, primary: true);
         UIKit.Button("Replay", sheet, "Fly it again", new Vector2(0f, -440f), new Vector2(560f, 120f), () => gm?.resetLvl(), 48f);
-        resultsWatch = WatchButton(sheet, new Vector2(0f, -560f));
+        resultsWatch = WatchButton(sheet, new Vector2(0f, -560f), 560f);
         resultsMap = UIKit.Link("Map", sheet, "Back to star chart", ResultsMapAt(false), () => LeaveToMap(true), 42f, TextAlign.Center);
     }
 
@@ -112,9 +112,9 @@ public sealed class JournalPages : Component
     static Vector2 ResultsMapAt(bool offer) => new(0f, offer ? -655f : -565f);
     static Vector2 OverMapAt(bool offer) => new(0f, offer ? -400f : -280f);
 
-    Button WatchButton(RectTransform sheet, Vector2 at)
+    Button WatchButton(RectTransform sheet, Vector2 at, float width)
     {
-        var button = UIKit.Button("WatchWayThrough", sheet, WayThrough.OfferText, at, new Vector2(560f, 110f), Watch, 44f);
+        var button = UIKit.Button("WatchWayThrough", sheet, WayThrough.OfferText, at, new Vector2(width, 110f), Watch, 44f);
         button.SceneObject.SetActive(false);
         return button;
     }
@@ -141,7 +141,7 @@ public sealed class JournalPages : Component
         continueButton = UIKit.Button("Continue", sheet, "Keep flying +3 hull (ad)", new Vector2(0f, 40f), new Vector2(620f, 130f),
             () => gm?.WatchAdToContinue(), 46f, primary: true);
         UIKit.Button("Retry", sheet, "Start this rescue over", new Vector2(0f, -120f), new Vector2(620f, 120f), () => gm?.resetLvl(), 46f);
-        overWatch = WatchButton(sheet, new Vector2(0f, -265f));
+        overWatch = WatchButton(sheet, new Vector2(0f, -265f), 620f);
         overMap = UIKit.Link("Map", sheet, "Back to star chart", OverMapAt(false), () => LeaveToMap(false), 42f, TextAlign.Center);
     }
 

@@ -16,8 +16,8 @@ namespace Quillmere.Game.Replay;
 public sealed class BestRunGhost : Component
 {
     public const string ObjectName = "BestRunGhost";
-    /// <summary>How strongly the ghost is inked against the rocket.</summary>
-    public const float Alpha = 0.4f;
+    /// <summary>The rocket's own picture, this faint: its ink lines read, its paper lets the ground through.</summary>
+    public const float Alpha = 0.45f;
     /// <summary>Level seconds over which it fades in at the start and out once its run went through the portal.</summary>
     public const float Fade = 0.5f;
     /// <summary>Just under the rocket's trail and the rocket.</summary>
@@ -25,7 +25,6 @@ public sealed class BestRunGhost : Component
 
     RocketTrack? track;
     GameManager? gm;
-    Color ink;
     float shownAlpha = -1f;
 
     public RocketTrack? Track => track;
@@ -66,7 +65,6 @@ public sealed class BestRunGhost : Component
 
     protected override void Start()
     {
-        ink = GameTheme.I.ink;
         var rocket = Ghost.Instance;
         var source = rocket != null ? Ghost.FindSprite(rocket.SceneObject) : null;
         if (rocket == null || source?.sprite == null || track == null)
@@ -105,7 +103,7 @@ public sealed class BestRunGhost : Component
         float alpha = Alpha * Mathx.Clamp01(t / Fade) * Mathx.Clamp01((track.Duration + Fade - t) / Fade);
         if (alpha == shownAlpha) return;
         shownAlpha = alpha;
-        Picture.color = ink.WithAlpha(alpha);
+        Picture.color = Color.White.WithAlpha(alpha);
         Picture.Enabled = alpha > 0f;
     }
 }

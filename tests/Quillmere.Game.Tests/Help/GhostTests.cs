@@ -88,7 +88,7 @@ public class GhostTests
             var expected = track.At(g.Gm.LevelTime).Position;
             var drawn = Assert.Single(Drawn(g.World, texture, InkStyle.Boil));
             Assert.True(Vector2.Distance(expected, drawn.Centre) < 0.05f, $"at {g.Gm.LevelTime:0.00} s drawn at {drawn.Centre}, the run was at {expected}");
-            Assert.Equal(UIKit().ink.WithAlpha(BestRunGhost.Alpha), drawn.Colour);
+            Assert.Equal(Color.White.WithAlpha(BestRunGhost.Alpha), drawn.Colour);
             // Under the rocket, which is drawn in its own ink.
             var rocket = Assert.Single(Drawn(g.World, texture, rocketPicture.material!));
             Assert.True(drawn.Order < rocket.Order);
