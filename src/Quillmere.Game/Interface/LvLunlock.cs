@@ -190,7 +190,7 @@ public sealed class LvLunlock : Component
     /// </summary>
     public static Label AssistedMark(RectTransform waypoint)
     {
-        var mark = UIKit.Text(AssistedMarkName, waypoint, "*", new Vector2(88f, -100f), new Vector2(40f, 56f), 60f, Pencil, TextAlign.Center);
+        var mark = UIKit.Text(AssistedMarkName, waypoint, "*", new Vector2(90f, -118f), new Vector2(50f, 80f), 76f, Pencil, TextAlign.Center);
         mark.Transform.LocalRotation = -8f;
         return mark;
     }
