@@ -121,14 +121,14 @@ public sealed class JournalPages : Component
 
     void Watch()
     {
-        if (gm != null) Quillmere.Game.Autopilot.WayThrough.For(SceneObject.World)?.Watch(gm.CurrentLvL);
+        if (gm != null) WayThrough.For(SceneObject.World)?.Watch(gm.CurrentLvL);
     }
 
     /// <summary>Shows "Watch a way through" when the rescue keeps failing, and steps the link aside for it.</summary>
     void ShowOffer(Button? watch, Button? map, Func<bool, Vector2> mapAt)
     {
         if (gm == null || watch == null) return;
-        bool offer = Quillmere.Game.Autopilot.WayThrough.For(SceneObject.World)?.Offers(gm) == true;
+        bool offer = WayThrough.For(SceneObject.World)?.Offers(gm) == true;
         watch.SceneObject.SetActive(offer);
         if (map != null && map.Transform is RectTransform rt) rt.AnchoredPosition = mapAt(offer);
     }
