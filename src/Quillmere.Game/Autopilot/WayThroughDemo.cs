@@ -6,12 +6,13 @@ namespace Quillmere.Game.Autopilot;
 /// <summary>
 /// Brings a rescue to where "Watch a way through" shows, on real time, so a window run with --frames and
 /// --screenshot can show it: "offer" loses a third attempt and opens the game-over page with the offer,
-/// "watch" has the pilot fly with "Take over" on screen. Used by the demo scene only.
+/// "results" leaves through the portal a third time with nobody aboard and opens the results page with it,
+/// "watch" has the pilot fly with "Take over" on screen. Used by the demo scenes only.
 /// </summary>
 public sealed class WayThroughDemo : Component
 {
     public int rescue = 2;
-    /// <summary>"offer" or "watch".</summary>
+    /// <summary>"offer", "results" or "watch".</summary>
     public string script = "offer";
     /// <summary>Real seconds of flying before the offer's rescue is lost.</summary>
     public float delay = 1.5f;
@@ -36,10 +37,11 @@ public sealed class WayThroughDemo : Component
             return;
         }
         elapsed += Time.UnscaledDeltaTime;
-        if (script != "offer" || lost || elapsed < delay) return;
+        if (script == "watch" || lost || elapsed < delay) return;
         var gm = GameManager.InScene();
         if (gm == null) return;
-        gm.Lives = 0;
+        if (script == "results") gm.NextLevel();
+        else gm.Lives = 0;
         lost = true;
     }
 }

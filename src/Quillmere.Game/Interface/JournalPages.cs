@@ -37,7 +37,7 @@ public sealed class JournalPages : Component
     /// <summary>"Watch a way through" on the results and game-over pages, shown once a rescue keeps failing.</summary>
     public Button? resultsWatch, overWatch;
     public Button? nextButton;
-    Button? resultsMap, overMap;
+    Button? resultsMap, overMap, replayButton;
     public bool pauseWasOpen, overWasOpen;
 
     RectTransform? pauseSheet, resultsSheet, overSheet;
@@ -103,14 +103,25 @@ public sealed class JournalPages : Component
         resultsLog.lineSpacing = 18f;
         resultsHint = UIKit.Text("Hint", sheet, "", new Vector2(0f, -150f), new Vector2(720f, 80f), 40f, UIKit.Faded, TextAlign.Center);
         nextButton = UIKit.Button("Next", sheet, "Next rescue", new Vector2(0f, -290f), new Vector2(560f, 130f), () => gm?.NextLvL(), 56f, primary: true);
-        UIKit.Button("Replay", sheet, "Fly it again", new Vector2(0f, -440f), new Vector2(560f, 120f), () => gm?.resetLvl(), 48f);
-        resultsWatch = WatchButton(sheet, new Vector2(0f, -560f), 560f);
-        resultsMap = UIKit.Link("Map", sheet, "Back to star chart", ResultsMapAt(false), () => LeaveToMap(true), 42f, TextAlign.Center);
+        replayButton = UIKit.Button("Replay", sheet, "Fly it again", new Vector2(0f, -440f), new Vector2(560f, 120f), () => gm?.resetLvl(), 48f);
+        resultsWatch = WatchButton(sheet, new Vector2(0f, -535f), 560f);
+        resultsMap = UIKit.Link("Map", sheet, "Back to star chart", new Vector2(0f, -565f), () => LeaveToMap(true), 42f, TextAlign.Center);
     }
 
-    // With the offer on the page the link steps down to make room for it.
-    static Vector2 ResultsMapAt(bool offer) => new(0f, offer ? -655f : -565f);
-    static Vector2 OverMapAt(bool offer) => new(0f, offer ? -400f : -280f);
+    // With the offer on the page the buttons close up above it and the link steps down below it.
+    void LayOutResults(bool offer)
+    {
+        Place(nextButton, offer ? -280f : -290f);
+        Place(replayButton, offer ? -410f : -440f);
+        Place(resultsMap, offer ? -630f : -565f);
+    }
+
+    void LayOutOver(bool offer) => Place(overMap, offer ? -400f : -280f);
+
+    static void Place(Button? b, float y)
+    {
+        if (b != null && b.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0f, y);
+    }
 
     Button WatchButton(RectTransform sheet, Vector2 at, float width)
     {
@@ -125,12 +136,12 @@ public sealed class JournalPages : Component
     }
 
     /// <summary>Shows "Watch a way through" when the rescue keeps failing, and steps the link aside for it.</summary>
-    void ShowOffer(Button? watch, Button? map, Func<bool, Vector2> mapAt)
+    void ShowOffer(Button? watch, Action<bool> layOut)
     {
         if (gm == null || watch == null) return;
         bool offer = WayThrough.For(SceneObject.World)?.Offers(gm) == true;
         watch.SceneObject.SetActive(offer);
-        if (map != null && map.Transform is RectTransform rt) rt.AnchoredPosition = mapAt(offer);
+        layOut(offer);
     }
 
     void BuildOver(SceneObject menu)
@@ -142,7 +153,7 @@ public sealed class JournalPages : Component
             () => gm?.WatchAdToContinue(), 46f, primary: true);
         UIKit.Button("Retry", sheet, "Start this rescue over", new Vector2(0f, -120f), new Vector2(620f, 120f), () => gm?.resetLvl(), 46f);
         overWatch = WatchButton(sheet, new Vector2(0f, -265f), 620f);
-        overMap = UIKit.Link("Map", sheet, "Back to star chart", OverMapAt(false), () => LeaveToMap(false), 42f, TextAlign.Center);
+        overMap = UIKit.Link("Map", sheet, "Back to star chart", new Vector2(0f, -280f), () => LeaveToMap(false), 42f, TextAlign.Center);
     }
 
     // ---------------------------------------------------------------- opening
@@ -169,7 +180,7 @@ public sealed class JournalPages : Component
         if (!overWasOpen)
         {
             if (overLine != null) overLine.text = JournalText.OverLine(gm.CurrentLvL, gm.AstroCount, gm.TotalAstros);
-            ShowOffer(overWatch, overMap, OverMapAt);
+            ShowOffer(overWatch, LayOutOver);
             if (overSheet != null) OpenSheet(overSheet, ref overIn);
             overWasOpen = true;
         }
@@ -220,7 +231,7 @@ public sealed class JournalPages : Component
             gm.TimesSpotted, gm.LevelTime, gm.PerfectDodges, earned);
         if (resultsLog != null) resultsLog.text = JournalText.ResultsLog(run, suffix);
         if (resultsHint != null) resultsHint.text = JournalText.ResultsHint(stars, gm.StealthLevel, gm.Flown);
-        ShowOffer(resultsWatch, resultsMap, ResultsMapAt);
+        ShowOffer(resultsWatch, LayOutResults);
         // The pilot's clear unlocks nothing: the next rescue is there only if it already was.
         if (nextButton != null) UIKit.SetEnabled(nextButton, gm.Flown != FlownBy.Pilot || NextUnlocked(gm.CurrentLvL));
 
