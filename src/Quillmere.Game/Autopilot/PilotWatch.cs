@@ -7,12 +7,13 @@ using Quillmere.Game.Audio;
 using Quillmere.Game.Core;
 using Quillmere.Game.Interface;
 using Quillmere.Game.Replay;
+using Quillmere.Game.Stealth;
 
 namespace Quillmere.Game.Autopilot;
 
 /// <summary>
 /// The pilot in code flies a rescue while the player watches, with "Take over" on screen. The take-over key,
-/// the pad's button, a tap on "Take over", or simply flying (the stick, the keys, DASH) hands the rocket to
+/// the pad's button, a tap on "Take over", or simply flying (the stick, the keys, DASH, a tool) hands the rocket to
 /// the player there and then; from that moment the rescue counts as the player's, for two stars at most.
 /// Played back from a recording it hands over at the frame the player did.
 /// </summary>
@@ -34,7 +35,7 @@ public sealed class PilotWatch : Component
     InputAction? takeOverAction;
     OnScreenStick[] sticks = Array.Empty<OnScreenStick>();
     OnScreenButton[] buttons = Array.Empty<OnScreenButton>();
-    bool looked;
+    bool looked, toolsHooked;
     // Flying counts only once the hands were off every flight control since the watch began.
     bool handsOff;
 
@@ -162,10 +163,26 @@ public sealed class PilotWatch : Component
             sticks = SceneObject.FindObjectsOfType<OnScreenStick>().ToArray();
             buttons = SceneObject.FindObjectsOfType<OnScreenButton>().ToArray();
         }
+        if (!toolsHooked) HookTools();
         if (takeOverAction is { WasPressedThisFrame: true }) { HandOver(); return; }
         bool flying = HandsOnControls();
         if (flying && handsOff) HandOver();
         else if (!flying) handsOff = true;
+    }
+
+    /// <summary>A tap on PING or CLOAK is the player's hand too; the tool buttons come a frame after the level.</summary>
+    void HookTools()
+    {
+        var tools = gm!.GetComponent<Abilities>();
+        if (tools == null)
+        {
+            toolsHooked = true;
+            return;
+        }
+        if ((tools.PingUnlocked && tools.ping == null) || (tools.CloakUnlocked && tools.cloak == null)) return;
+        toolsHooked = true;
+        foreach (var tool in new[] { tools.ping, tools.cloak })
+            tool?.root.SceneObject.FindChild("Disc")?.GetComponent<Button>()?.onClick.AddListener(OnTap);
     }
 
     /// <summary>The player's own hands on a flight control: a key or pad binding, the on-screen stick or DASH.</summary>

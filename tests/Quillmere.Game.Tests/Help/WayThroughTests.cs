@@ -110,14 +110,15 @@ public class WayThroughTests
         Assert.Equal(FlownBy.Pilot, g.Gm.Flown);
     }
 
-    public static TheoryData<string> Hands => new() { "key", "pad", "tap", "arrows" };
+    public static TheoryData<string> Hands => new() { "key", "pad", "tap", "arrows", "ping button" };
 
     [Theory]
     [MemberData(nameof(Hands))]
     public void The_player_takes_the_rocket_from_the_pilot_by_key_pad_button_tap_or_just_flying(string how)
     {
-        using var g = Boot();
-        Way(g).Watch(Rescue);
+        int rescue = how == "ping button" ? Quillmere.Game.Stealth.Abilities.PingLevel : Rescue;
+        using var g = Boot(rescue);
+        Way(g).Watch(rescue);
         g.Step(2);
         var watch = SceneObject.FindObjectOfType<PilotWatch>()!;
         Assert.True(watch.Watching);
@@ -139,6 +140,14 @@ public class WayThroughTests
                 break;
             case "tap": g.Click(PilotWatch.TakeOverText); break;
             case "arrows": g.Hold(Key.Down, 0.1f); break;
+            case "ping button":
+                var disc = (RectTransform)g.Gm.GetComponent<Quillmere.Game.Stealth.Abilities>()!.ping!.root.Find("Disc")!;
+                var at = ScreenPoints.PixelOf(disc);
+                g.Devices.SetPointer(0, at, true);
+                g.Step();
+                g.Devices.SetPointer(0, at, false);
+                g.Step();
+                break;
         }
 
         Assert.False(watch.Watching);
