@@ -18,7 +18,7 @@ public sealed class TextLayout
     readonly StyledText styled = new();
     FontAtlas atlas;
     string text = "";
-    bool markup = true;
+    bool markup = true, bold;
     float fontSize = 36f;
     Color color = Color.White;
     TextAlign alignment = TextAlign.TopLeft;
@@ -56,6 +56,8 @@ public sealed class TextLayout
 
     /// <summary>Whether tags are read as markup (on) or printed (off).</summary>
     public bool RichText { get => markup; set => Set(ref markup, value, text: true); }
+    /// <summary>The whole text bold, as if it opened with a bold tag.</summary>
+    public bool Bold { get => bold; set => Set(ref bold, value, text: true); }
     /// <summary>The em size, in layout units.</summary>
     public float FontSize { get => fontSize; set => Set(ref fontSize, float.IsFinite(value) && value > 0f ? value : fontSize); }
     public Color Color { get => color; set => Set(ref color, value); }
@@ -109,7 +111,7 @@ public sealed class TextLayout
     {
         if (textDirty)
         {
-            Quillmere.Engine.Text.RichText.Parse(text, styled, markup);
+            Quillmere.Engine.Text.RichText.Parse(text, styled, markup, bold);
             textDirty = false;
         }
         int n = styled.Count;
@@ -134,6 +136,7 @@ public sealed class TextLayout
     {
         var chars = styled.Chars;
         var font = atlas.Font;
+        DrawNewGlyphsTogether(chars, n);
         int prevGlyph = 0;
         for (int i = 0; i < n; i++)
         {
@@ -165,6 +168,29 @@ public sealed class TextLayout
             prevGlyph = g.GlyphIndex;
         }
     }
+
+    /// <summary>
+    /// Glyphs the atlas has yet to draw are drawn in one go on every core when a text brings several: a page of
+    /// new text would otherwise wait on each in turn.
+    /// </summary>
+    void DrawNewGlyphsTogether(ReadOnlySpan<StyledChar> chars, int n)
+    {
+        int missing = 0;
+        for (int i = 0; i < n && missing < 2; i++)
+            if (IsDrawn(chars[i].Codepoint) && !atlas.Contains(chars[i].Codepoint)) missing++;
+        if (missing < 2) return;
+        var wanted = new System.Text.StringBuilder(n);
+        Span<char> utf16 = stackalloc char[2];
+        for (int i = 0; i < n; i++)
+        {
+            int cp = chars[i].Codepoint;
+            if (IsDrawn(cp) && !atlas.Contains(cp) && System.Text.Rune.IsValid(cp))
+                wanted.Append(utf16[..new System.Text.Rune(cp).EncodeToUtf16(utf16)]);
+        }
+        atlas.Prewarm(wanted.ToString());
+    }
+
+    static bool IsDrawn(int cp) => cp >= 32 && cp != 0x7F;
 
     static bool IsBreakingSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x2002 || cp == 0x2003 || cp == 0x2009 || cp == 0x3000;
     static bool IsBlank(int cp) => IsBreakingSpace(cp) || cp == 0x00A0;
