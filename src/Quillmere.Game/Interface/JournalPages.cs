@@ -144,13 +144,13 @@ public sealed class JournalPages : Component
         if (gm != null) WayThrough.For(SceneObject.World)?.Watch(gm.CurrentLvL);
     }
 
-    /// <summary>Shows "Watch a way through" when the rescue keeps failing, and steps the link aside for it.</summary>
-    void ShowOffer(Button? watch, Action<bool> layOut)
+    /// <summary>Shows "Watch a way through" when the rescue keeps failing; true when it is on the page.</summary>
+    bool ShowOffer(Button? watch)
     {
-        if (gm == null || watch == null) return;
+        if (gm == null || watch == null) return false;
         bool offer = WayThrough.For(SceneObject.World)?.Offers(gm) == true;
-        watch.SceneObject.SetActive(offer);
-        layOut(offer);
+        if (watch.SceneObject.ActiveSelf != offer) watch.SceneObject.SetActive(offer);
+        return offer;
     }
 
     void BuildOver(SceneObject menu)
@@ -189,7 +189,7 @@ public sealed class JournalPages : Component
         if (!overWasOpen)
         {
             if (overLine != null) overLine.text = JournalText.OverLine(gm.CurrentLvL, gm.AstroCount, gm.TotalAstros);
-            ShowOffer(overWatch, LayOutOver);
+            LayOutOver(ShowOffer(overWatch));
             if (overSheet != null) OpenSheet(overSheet, overMotion, ref overIn);
             overWasOpen = true;
         }
@@ -245,9 +245,10 @@ public sealed class JournalPages : Component
             gm.TimesSpotted, gm.LevelTime, gm.PerfectDodges, earned);
         if (resultsLog != null) resultsLog.text = JournalText.ResultsLog(run, suffix);
         if (resultsHint != null) resultsHint.text = JournalText.ResultsHint(stars, gm.StealthLevel, gm.Flown);
-        ShowOffer(resultsWatch, LayOutResults);
+        LayOutResults(ShowOffer(resultsWatch));
         // The pilot's clear unlocks nothing: the next rescue is there only if it already was.
-        if (nextButton != null) UIKit.SetEnabled(nextButton, gm.Flown != FlownBy.Pilot || NextUnlocked(gm.CurrentLvL));
+        bool next = gm.Flown != FlownBy.Pilot || NextUnlocked(gm.CurrentLvL);
+        if (nextButton != null && nextButton.interactable != next) UIKit.SetEnabled(nextButton, next);
 
         StopSequence(stampRun);
         stampRun = StartSequence(StampSequence(stars));
