@@ -153,7 +153,13 @@ public sealed class ControlsPage : Component
     {
         waiting = null;
         var b = ControlMap.Bindings.Clone();
-        var lost = b.Rebind(row.slot.Id, key);
+        var lost = b.Rebind(row.slot.Id, key, out var refusedBy);
+        if (lost == null)
+        {
+            Refresh();
+            SetHint(Refused(refusedBy!, ControlNames.Key(key)), UIKit.Faded);
+            return;
+        }
         ControlMap.Change(b);
         Refresh();
         SetHint(Changed(row.slot, ControlNames.Key(key), lost, b, pad: false), UIKit.Faded);
@@ -170,11 +176,20 @@ public sealed class ControlsPage : Component
             return;
         }
         var b = ControlMap.Bindings.Clone();
-        var lost = b.Rebind(row.slot.Id, button);
+        var lost = b.Rebind(row.slot.Id, button, out var refusedBy);
+        if (lost == null)
+        {
+            Refresh();
+            SetHint(Refused(refusedBy!, ControlNames.Button(button)), UIKit.Faded);
+            return;
+        }
         ControlMap.Change(b);
         Refresh();
         SetHint(Changed(row.slot, ControlNames.Button(button), lost, b, pad: true), UIKit.Faded);
     }
+
+    /// <summary>"Back / pause needs Escape", when taking it would leave that line with nothing.</summary>
+    public static string Refused(string line, string name) => ControlMap.SlotOf(line).Label + " needs " + name;
 
     /// <summary>"DASH: K", and what the exchange gave the line that had it: "DASH: K; Ping now P".</summary>
     static string Changed(ControlMap.Slot slot, string name, IReadOnlyList<string> lost, ControlBindings b, bool pad)

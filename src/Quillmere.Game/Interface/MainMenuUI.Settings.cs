@@ -19,6 +19,9 @@ public sealed partial class MainMenuUI
 
     public static float StickSliderAt(float stickScale) => Mathx.Clamp01((stickScale - StickMin) / StickRange);
 
+    public const string GhostText = "Ghost of your best";
+    public const string AssistsText = "Assists";
+
     /// <summary>The settings line that names the keys for full screen and pause.</summary>
     public Label? settingsKeys;
     SceneObject? fullScreenTick;
@@ -32,14 +35,14 @@ public sealed partial class MainMenuUI
 
         // Read through SaveSystem.Data each time: the record may be reloaded while the page exists.
         var d = SaveSystem.Data;
-        UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 460f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
-        UIKit.Slider("Sfx", sheet, "Sounds", new Vector2(0f, 340f), d.sfxVolume, v => SaveSystem.Data.sfxVolume = v);
-        UIKit.Slider("Stick", sheet, "Joystick", new Vector2(0f, 220f), StickSliderAt(d.stickScale),
+        UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 480f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
+        UIKit.Slider("Sfx", sheet, "Sounds", new Vector2(0f, 370f), d.sfxVolume, v => SaveSystem.Data.sfxVolume = v);
+        UIKit.Slider("Stick", sheet, "Joystick", new Vector2(0f, 260f), StickSliderAt(d.stickScale),
             v => SaveSystem.Data.stickScale = StickScaleAt(v));
 
-        // The toggles stack; a switch the platform cannot honour is left out rather than shown dead.
-        float y = 95f;
-        const float Pitch = 115f;
+        // The toggles stack at one pitch; a switch the platform cannot honour is left out rather than shown dead.
+        float y = 150f;
+        const float Pitch = 105f;
         if (Feedback.Vibrator.Present)
         {
             UIKit.Toggle("Vibration", sheet, "Vibration", new Vector2(0f, y), () => SaveSystem.Data.vibration, v =>
@@ -61,11 +64,14 @@ public sealed partial class MainMenuUI
             fullScreenTick = full.SceneObject.FindChild("Tick");
             y -= Pitch;
         }
+        UIKit.Toggle("Ghost", sheet, GhostText, new Vector2(0f, y), () => SaveSystem.Data.bestGhost, v => SaveSystem.Data.bestGhost = v);
+        y -= Pitch;
 
-        settingsKeys = UIKit.Text("Keys", sheet, "", new Vector2(0f, y + 15f), new Vector2(780f, 60f), 34f, UIKit.Faded,
+        settingsKeys = UIKit.Text("Keys", sheet, "", new Vector2(0f, y + 25f), new Vector2(780f, 56f), 34f, UIKit.Faded,
             TextAlign.Center, typewriter: true);
-        UIKit.Link("Controls", sheet, "Controls", new Vector2(0f, y - 70f), OpenControls, 46f, TextAlign.Center);
-        UIKit.Link("Privacy", sheet, "Privacy & ad choices", new Vector2(0f, y - 170f),
+        UIKit.Link("Controls", sheet, "Controls", new Vector2(-190f, y - 40f), OpenControls, 46f, TextAlign.Center);
+        UIKit.Link("Assists", sheet, AssistsText, new Vector2(190f, y - 40f), OpenAssists, 46f, TextAlign.Center);
+        UIKit.Link("Privacy", sheet, "Privacy & ad choices", new Vector2(0f, y - 120f),
             () => AdManager.Instance?.OpenPrivacyOptions(), 42f, TextAlign.Center);
         UIKit.Button("Done", sheet, "All set", new Vector2(0f, -620f), new Vector2(460f, 130f), CloseSettings, 54f, primary: true);
 

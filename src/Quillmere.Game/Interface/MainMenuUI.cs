@@ -67,6 +67,7 @@ public sealed partial class MainMenuUI : Component
     {
         BuildCover();
         BuildSettings();
+        BuildAssists();
         BuildWorkshop();
         BuildControls();
         BuildQuit();
@@ -89,6 +90,7 @@ public sealed partial class MainMenuUI : Component
         // One press of the back key closes one page; on the cover it asks before the journal closes.
         if (QuitOpen) CloseQuit();
         else if (ControlsOpen) CloseControls();
+        else if (AssistsOpen) CloseAssists();
         else if (SettingsOpen) CloseSettings();
         else if (WorkshopOpen) HideWorkshop();
         else if (App.IsDesktop) OpenQuit();

@@ -9,7 +9,7 @@ namespace Quillmere.Game.Interface;
 /// </summary>
 public sealed class MenuPageOpener : Component
 {
-    /// <summary>"settings", "workshop", "controls" or "quit".</summary>
+    /// <summary>"settings", "workshop", "assists", "controls" or "quit".</summary>
     public string page = "settings";
 
     protected override void Start() => StartSequence(Open());
@@ -30,9 +30,10 @@ public sealed class MenuPageOpener : Component
         {
             case "settings": menu.OpenSettings(); break;
             case "workshop": menu.OpenWorkshop(); break;
+            case "assists": menu.OpenAssists(); break;
             case "controls": menu.OpenControls(); break;
             case "quit": menu.OpenQuit(); break;
-            default: Log.Warning($"MenuPageOpener: no page called '{page}' (settings, workshop, controls or quit)."); break;
+            default: Log.Warning($"MenuPageOpener: no page called '{page}' (settings, workshop, assists, controls or quit)."); break;
         }
     }
 }

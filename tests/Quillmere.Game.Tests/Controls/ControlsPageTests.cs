@@ -63,11 +63,11 @@ public class ControlsPageTests
         Assert.Equal(new[] { "K" }, Line(rig, ControlMap.Dodge).GetProperty("keys").EnumerateArray().Select(e => e.GetString()));
 
         rig.Click(Sheet + "RowDodge");
-        Press(rig, GamepadButton.RightShoulder);
-        Assert.Equal("RB", Pad(rig, ControlMap.Dodge));
+        Press(rig, GamepadButton.LeftShoulder);
+        Assert.Equal("LB", Pad(rig, ControlMap.Dodge));
         Assert.Equal("K", Keys(rig, ControlMap.Dodge));
-        Assert.Equal(new[] { "RightShoulder" }, Line(rig, ControlMap.Dodge).GetProperty("pad").EnumerateArray().Select(e => e.GetString()));
-        Assert.Equal("DASH: RB", rig.TextOf(Sheet + "Hint"));
+        Assert.Equal(new[] { "LeftShoulder" }, Line(rig, ControlMap.Dodge).GetProperty("pad").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("DASH: LB", rig.TextOf(Sheet + "Hint"));
 
         // The stick flies: a fly line takes keys only.
         rig.Click(Sheet + "RowMoveUp");
@@ -79,7 +79,7 @@ public class ControlsPageTests
     [Theory]
     [InlineData(ControlMap.Ping, Key.D, ControlMap.Dodge, "Space / P")] // D leaves DASH; DASH takes Ping's P
     [InlineData(ControlMap.MoveUp, Key.Down, ControlMap.MoveDown, "Up")]
-    [InlineData(ControlMap.Confirm, Key.Escape, ControlMap.Back, "Enter")] // Back is on pages too
+    [InlineData(ControlMap.Back, Key.Enter, ControlMap.Confirm, "Escape / Space")] // Back is on pages too
     public void A_key_already_used_in_the_same_context_swaps(string line, Key key, string other, string otherNow)
     {
         using var rig = OpenControls();
@@ -89,6 +89,20 @@ public class ControlsPageTests
         Assert.Equal(otherNow, Keys(rig, other));
         Assert.True(rig.Menu.ControlsOpen); // an Escape taken by the rebinding does not also close the page
         Assert.Contains(ControlMap.SlotOf(other).Label + " now " + otherNow, rig.TextOf(Sheet + "Hint"));
+    }
+
+    [Fact]
+    public void A_rebinding_that_would_leave_a_line_with_no_key_is_refused()
+    {
+        using var rig = OpenControls();
+        // Back's only key is Escape; nothing Confirm gives up (Enter takes over, Space dashes) can stand in for it.
+        rig.Click(Sheet + "RowConfirm");
+        Press(rig, Key.Escape);
+        Assert.Equal("Escape", Keys(rig, ControlMap.Back));
+        Assert.Equal("Enter / Space", Keys(rig, ControlMap.Confirm));
+        Assert.Equal(ControlsPage.Refused(ControlMap.Back, "Escape"), rig.TextOf(Sheet + "Hint"));
+        Assert.True(rig.Menu.ControlsOpen);
+        Assert.False(File.Exists(rig.Game.DataPath(ControlsFile.FileName)));
     }
 
     [Fact]
