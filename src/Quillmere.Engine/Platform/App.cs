@@ -43,8 +43,16 @@ public static class App
     /// <summary>True while the window fills the screen, as the host last reported it.</summary>
     public static bool FullScreen => S.fullScreen;
 
-    /// <summary>Asks the host to enter or leave full screen; it acts at the start of the next frame.</summary>
-    public static void RequestFullScreen(bool on) => S.fullScreenWanted = on;
+    /// <summary>
+    /// Asks the host to enter or leave full screen; it acts at the start of the next frame. <see cref="FullScreen"/>
+    /// reads the wish at once, and the host's report afterwards.
+    /// </summary>
+    public static void RequestFullScreen(bool on)
+    {
+        var s = S;
+        s.fullScreenWanted = on;
+        s.fullScreen = on;
+    }
 
     /// <summary>Hosts: the pending full-screen request, once.</summary>
     public static bool? TakeFullScreenRequest()
