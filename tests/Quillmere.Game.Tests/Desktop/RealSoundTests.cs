@@ -41,7 +41,7 @@ public class RealSoundTests
         string data = BuiltProgram.TempDir();
         try
         {
-            var r = BuiltProgram.Run(Rescue1(data, 1080), RealTime(server));
+            var r = BuiltProgram.Run(Rescue1(data, 1080), RealTime(server), realTime: true);
             var s = recording.Stop();
             Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
             Assert.DoesNotContain("No audio device", r.Stderr);
@@ -101,7 +101,7 @@ public class RealSoundTests
             });
             var env = RealTime(server);
             env["QUILLMERE_FRAME_STATS"] = "1";
-            var r = BuiltProgram.Run(Rescue1(data, 1200), env);
+            var r = BuiltProgram.Run(Rescue1(data, 1200), env, realTime: true);
             Assert.True(stopped.Wait(TimeSpan.FromSeconds(10)), "the server was never stopped");
             Assert.False(server.Running);
 
