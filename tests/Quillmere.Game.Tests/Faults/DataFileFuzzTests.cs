@@ -9,6 +9,7 @@ namespace Quillmere.Game.Tests.Faults;
 /// Damaged save, preference and consent files through the game's own readers: never an exception, a
 /// warning that names the file, the documented fallback, and nothing already saved lost.
 /// </summary>
+[RunsLong]
 public sealed class DataFileFuzzTests : IDisposable
 {
     const int CasesPerFile = 300;
