@@ -26,6 +26,8 @@ public sealed class World
     readonly List<object> destroyQueue = new();
     readonly List<SceneObject> deferred = new();
     int deferDepth;
+    /// <summary>The cloner's map for putting copies back; kept so a reset allocates nothing.</summary>
+    internal CloneMap? cloneScratch;
     int nextInstanceId = 1;
     bool listsDirty;
 
