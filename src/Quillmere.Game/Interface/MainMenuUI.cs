@@ -66,6 +66,7 @@ public sealed partial class MainMenuUI : Component
     {
         BuildCover();
         BuildSettings();
+        BuildAssists();
         BuildWorkshop();
         SaveSystem.Changed += UpdateTally;
         subscribed = true;
@@ -82,7 +83,8 @@ public sealed partial class MainMenuUI : Component
         // A disk can fill, or come back, while the cover is up.
         if (!ReferenceEquals(shownNotSaving, Storage.NotSavingReason)) UpdateNotSaving();
         if (!ControlMap.WasPressed(ControlMap.Back)) return;
-        if (SettingsOpen) CloseSettings();
+        if (AssistsOpen) CloseAssists();
+        else if (SettingsOpen) CloseSettings();
         else if (WorkshopOpen) HideWorkshop();
         else App.Quit();
     }
