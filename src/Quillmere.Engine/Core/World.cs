@@ -170,27 +170,44 @@ public sealed class World
 
     void Housekeeping()
     {
-        if (delayedDestroys.Count > 0)
+        if (delayedDestroys.Count > 0) MarkDueDestroys();
+        // In the order marked, and what a destroy marks goes in the same pass; one pass over the queue, not a
+        // shift of the whole queue per item.
+        int done = 0;
+        try
         {
-            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            while (done < destroyQueue.Count)
             {
-                if (Clock.ScaledTime >= delayedDestroys[i].At)
-                {
-                    var o = delayedDestroys[i].Obj;
-                    delayedDestroys.RemoveAt(i);
-                    MarkForDestroy(o);
-                }
+                var item = destroyQueue[done++];
+                if (item is SceneObject o) DestroyNow(o);
+                else if (item is Component c) DestroyComponentNow(c);
             }
         }
-        while (destroyQueue.Count > 0)
+        finally
         {
-            var item = destroyQueue[0];
-            destroyQueue.RemoveAt(0);
-            if (item is SceneObject o) DestroyNow(o);
-            else if (item is Component c) DestroyComponentNow(c);
+            if (done == destroyQueue.Count) destroyQueue.Clear();
+            else destroyQueue.RemoveRange(0, done);
         }
         if (listsDirty) CompactLists();
         if (Scenes.HasPendingLoad) Scenes.ExecutePending();
+    }
+
+    /// <summary>Marks the delayed destroys that are due, latest-added first, and keeps the rest in their order.</summary>
+    void MarkDueDestroys()
+    {
+        double now = Clock.ScaledTime;
+        bool any = false;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (!(now >= delayedDestroys[i].At)) continue;
+            MarkForDestroy(delayedDestroys[i].Obj);
+            any = true;
+        }
+        if (!any) return;
+        int kept = 0;
+        for (int i = 0; i < delayedDestroys.Count; i++)
+            if (!(now >= delayedDestroys[i].At)) delayedDestroys[kept++] = delayedDestroys[i];
+        delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
     }
 
     void CompactLists()

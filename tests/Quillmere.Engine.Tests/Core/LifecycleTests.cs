@@ -10,6 +10,7 @@ public class LifecycleTests
         public static List<string> Calls = new();
         public string label = "";
         public Action<Recorder>? onUpdate;
+        public Action? onDestroy;
         void Add(string what) => Calls.Add($"{label}:{what}");
         protected internal override void Awake() => Add("Awake");
         protected internal override void OnEnable() => Add("OnEnable");
@@ -18,7 +19,7 @@ public class LifecycleTests
         protected internal override void LateUpdate() => Add("LateUpdate");
         protected internal override void FixedUpdate() => Add("FixedUpdate");
         protected internal override void OnDisable() => Add("OnDisable");
-        protected internal override void OnDestroy() => Add("OnDestroy");
+        protected internal override void OnDestroy() { Add("OnDestroy"); onDestroy?.Invoke(); }
     }
 
     static Recorder Make(string label, SceneObject? on = null)
@@ -102,6 +103,32 @@ public class LifecycleTests
         Assert.True(o.IsAlive);
         tw.Step(2);
         Assert.False(o.IsAlive);
+    }
+
+    [Fact]
+    public void Destroys_go_in_the_order_marked_and_one_marked_while_destroying_goes_in_the_same_frame()
+    {
+        using var tw = new TestWorld();
+        Recorder.Calls = new();
+        var names = Enumerable.Range(0, 2000).Select(i => "d" + i).ToArray();
+        var all = names.Select(n => Make(n)).ToList();
+        var late = Make("late");
+        var pending = Make("pending");
+        tw.Step(1);
+        Recorder.Calls.Clear();
+
+        SceneObject.Destroy(pending.SceneObject, 10f);
+        SceneObject.Destroy(all[5].SceneObject, 0.001f);
+        foreach (var r in all) SceneObject.Destroy(r.SceneObject);
+        // The first one's end takes another with it.
+        all[0].onDestroy = () => SceneObject.Destroy(late.SceneObject);
+        tw.Step(1);
+
+        var destroyed = Recorder.Calls.Where(c => c.EndsWith(":OnDestroy")).Select(c => c[..c.IndexOf(':')]).ToArray();
+        Assert.Equal(names.Append("late"), destroyed);
+        Assert.True(pending.SceneObject.IsAlive);
+        tw.Host.RunSeconds(10f);
+        Assert.False(pending.SceneObject.IsAlive);
     }
 
     [Fact]
