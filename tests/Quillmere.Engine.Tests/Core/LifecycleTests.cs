@@ -178,13 +178,34 @@ public class LifecycleTests
         var second = new SceneObject("Later").AddComponent<Recorder>();
         var found = new List<Recorder>(8);
         var tagged = new List<SceneObject>(8);
+        var kept = new SceneObject("Kept");
+        SceneObject.DontDestroyOnLoad(kept);
         SceneObject.FindObjectsOfType(true, found);
+        int walked = 0;
+        foreach (var o in tw.World.AllObjects(false)) walked++;
         long before = GC.GetAllocatedBytesForCurrentThread();
         found.Clear();
         SceneObject.FindObjectsOfType(false, found);
         SceneObject.FindAllWithTag("Player", tagged);
         var one = SceneObject.FindObjectOfType<Recorder>();
+        var byPath = SceneObject.Find("UI/Lives/Heart");
+        var byName = SceneObject.Find("Later");
+        var inactive = SceneObject.Find("Hidden", includeInactive: true);
+        walked = 0;
+        foreach (var o in tw.World.AllObjects(true)) walked++;
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((heart, second.SceneObject, hidden, 6), (byPath, byName, inactive, walked));
+        // Parents before children, siblings in order, the active scene before what survives loads; an
+        // inactive object is left out with all under it.
+        Assert.Equal(new[] { "UI", "Lives", "Heart", "Hidden", "Later", "Kept" }, tw.World.AllObjects(true).Select(o => o.Name));
+        hidden.SetActive(true);
+        var deep = new SceneObject("Deep");
+        deep.SetParent(hidden);
+        hidden.SetActive(false);
+        lives.SetActive(false);
+        Assert.Equal(new[] { "UI", "Later", "Kept" }, tw.World.AllObjects(false).Select(o => o.Name));
+        Assert.Equal(new[] { "UI", "Lives", "Heart", "Hidden", "Deep", "Later", "Kept" }, tw.World.AllObjects(true).Select(o => o.Name));
+        lives.SetActive(true);
         Assert.Equal(new[] { first, second }, found);
         Assert.Equal(new[] { heart }, tagged);
         Assert.Same(first, one);
