@@ -24,6 +24,8 @@ public static class ControlMap
     public const string NavigateLeft = "NavigateLeft";
     public const string NavigateRight = "NavigateRight";
     public const string FullScreen = "FullScreen";
+    /// <summary>Takes the rocket from the pilot who is showing a way through.</summary>
+    public const string TakeOver = "TakeOver";
 
     /// <summary>How far the left stick must lean before it steps through a page.</summary>
     public const float NavigateThreshold = 0.5f;
@@ -54,7 +56,8 @@ public static class ControlMap
         new(Ping, Ping, "Ping", Context.Flight, [Key.P], [GamepadButton.West]),
         new(Cloak, Cloak, "Cloak", Context.Flight, [Key.C], [GamepadButton.North]),
         new(Restart, Restart, "Restart rescue", Context.Flight, [Key.R], [GamepadButton.Select]),
-        new(Confirm, Confirm, "Confirm", Context.Page, [Key.Enter, Key.Space, Key.KeypadEnter], [GamepadButton.South]),
+        new(TakeOver, TakeOver, "Take over", Context.Flight, [Key.T, Key.Enter], [GamepadButton.RightShoulder]),
+        new(Confirm, Confirm, "Confirm", Context.Page, [Key.Enter, Key.Space], [GamepadButton.South]),
         new(NavigateUp, NavigateUp, "Menu up", Context.Page, [Key.Up], [GamepadButton.DpadUp], Vector2.UnitY),
         new(NavigateDown, NavigateDown, "Menu down", Context.Page, [Key.Down], [GamepadButton.DpadDown], -Vector2.UnitY),
         new(NavigateLeft, NavigateLeft, "Menu left", Context.Page, [Key.Left], [GamepadButton.DpadLeft], -Vector2.UnitX),
@@ -67,6 +70,7 @@ public static class ControlMap
     public static readonly IReadOnlyList<string> Actions =
     [
         Move, Dodge, Ping, Cloak, Back, Confirm, Restart, NavigateUp, NavigateDown, NavigateLeft, NavigateRight, FullScreen,
+        TakeOver,
     ];
 
     static ControlBindings? current;
@@ -78,14 +82,22 @@ public static class ControlMap
 
     public static Slot SlotOf(string id)
     {
-        foreach (var s in Slots) if (s.Id == id) return s;
+        // By index: a list's enumerator through its interface is an allocation, and prompts ask in flight.
+        for (int i = 0; i < Slots.Count; i++) if (Slots[i].Id == id) return Slots[i];
         throw new ArgumentException($"no control line '{id}'", nameof(id));
     }
 
     /// <summary>The bindings in force: the defaults until the player's own are loaded or made.</summary>
-    public static ControlBindings Bindings => current ??= ControlBindings.Defaults();
+    public static ControlBindings Bindings => current ??= ControlsFile.Load();
 
-    /// <summary>Puts new bindings in force on the running world.</summary>
+    /// <summary>Puts new bindings in force on the running world and keeps them in the controls file.</summary>
+    public static void Change(ControlBindings bindings)
+    {
+        Use(bindings);
+        ControlsFile.Save(bindings);
+    }
+
+    /// <summary>Puts new bindings in force on the running world (not saved).</summary>
     public static void Use(ControlBindings bindings)
     {
         current = bindings;

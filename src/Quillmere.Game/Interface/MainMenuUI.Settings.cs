@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Engine.Interface;
 using Quillmere.Engine.Text;
 using Quillmere.Game.Ads;
 using Quillmere.Game.Core;
@@ -18,6 +19,13 @@ public sealed partial class MainMenuUI
 
     public static float StickSliderAt(float stickScale) => Mathx.Clamp01((stickScale - StickMin) / StickRange);
 
+    public const string GhostText = "Ghost of your best";
+    public const string AssistsText = "Assists";
+
+    /// <summary>The settings line that names the keys for full screen and pause.</summary>
+    public Label? settingsKeys;
+    SceneObject? fullScreenTick;
+
     void BuildSettings()
     {
         var root = UIKit.Stretch("SettingsPage", Transform);
@@ -27,20 +35,43 @@ public sealed partial class MainMenuUI
 
         // Read through SaveSystem.Data each time: the record may be reloaded while the page exists.
         var d = SaveSystem.Data;
-        UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 430f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
-        UIKit.Slider("Sfx", sheet, "Sounds", new Vector2(0f, 280f), d.sfxVolume, v => SaveSystem.Data.sfxVolume = v);
-        UIKit.Slider("Stick", sheet, "Joystick", new Vector2(0f, 130f), StickSliderAt(d.stickScale),
+        UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 480f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
+        UIKit.Slider("Sfx", sheet, "Sounds", new Vector2(0f, 370f), d.sfxVolume, v => SaveSystem.Data.sfxVolume = v);
+        UIKit.Slider("Stick", sheet, "Joystick", new Vector2(0f, 260f), StickSliderAt(d.stickScale),
             v => SaveSystem.Data.stickScale = StickScaleAt(v));
-        UIKit.Toggle("Vibration", sheet, "Vibration", new Vector2(0f, -40f), () => SaveSystem.Data.vibration, v =>
+
+        // The toggles stack at one pitch; a switch the platform cannot honour is left out rather than shown dead.
+        float y = 150f;
+        const float Pitch = 105f;
+        if (Feedback.Vibrator.Present)
         {
-            SaveSystem.Data.vibration = v;
-            if (v) Feedback.Vibrate(40); // a sample of what it feels like
-        });
-        UIKit.Toggle("LeftHanded", sheet, "Left-handed controls", new Vector2(0f, -170f),
+            UIKit.Toggle("Vibration", sheet, "Vibration", new Vector2(0f, y), () => SaveSystem.Data.vibration, v =>
+            {
+                SaveSystem.Data.vibration = v;
+                if (v) Feedback.Vibrate(40); // a sample of what it feels like
+            });
+            y -= Pitch;
+        }
+        UIKit.Toggle("LeftHanded", sheet, "Left-handed controls", new Vector2(0f, y),
             () => SaveSystem.Data.leftHanded, v => SaveSystem.Data.leftHanded = v);
-        UIKit.Toggle("ReduceMotion", sheet, "Reduce motion", new Vector2(0f, -300f),
+        y -= Pitch;
+        UIKit.Toggle("ReduceMotion", sheet, "Reduce motion", new Vector2(0f, y),
             () => SaveSystem.Data.reduceMotion, v => SaveSystem.Data.reduceMotion = v);
-        UIKit.Link("Privacy", sheet, "Privacy & ad choices", new Vector2(0f, -470f),
+        y -= Pitch;
+        if (App.IsDesktop)
+        {
+            var full = UIKit.Toggle("FullScreen", sheet, "Full screen", new Vector2(0f, y), () => App.FullScreen, App.RequestFullScreen);
+            fullScreenTick = full.SceneObject.FindChild("Tick");
+            y -= Pitch;
+        }
+        UIKit.Toggle("Ghost", sheet, GhostText, new Vector2(0f, y), () => SaveSystem.Data.bestGhost, v => SaveSystem.Data.bestGhost = v);
+        y -= Pitch;
+
+        settingsKeys = UIKit.Text("Keys", sheet, "", new Vector2(0f, y + 25f), new Vector2(780f, 56f), 34f, UIKit.Faded,
+            TextAlign.Center, typewriter: true);
+        UIKit.Link("Controls", sheet, "Controls", new Vector2(-190f, y - 40f), OpenControls, 46f, TextAlign.Center);
+        UIKit.Link("Assists", sheet, AssistsText, new Vector2(190f, y - 40f), OpenAssists, 46f, TextAlign.Center);
+        UIKit.Link("Privacy", sheet, "Privacy & ad choices", new Vector2(0f, y - 120f),
             () => AdManager.Instance?.OpenPrivacyOptions(), 42f, TextAlign.Center);
         UIKit.Button("Done", sheet, "All set", new Vector2(0f, -620f), new Vector2(460f, 130f), CloseSettings, 54f, primary: true);
 
@@ -48,10 +79,25 @@ public sealed partial class MainMenuUI
         settingsPage.SetActive(false);
     }
 
+    /// <summary>"F11 full screen    Escape pause", from the keys bound now.</summary>
+    public static string KeysLine()
+    {
+        var b = ControlMap.Bindings;
+        return ControlNames.FirstKey(b, ControlMap.FullScreen) + "  full screen    " + ControlNames.FirstKey(b, ControlMap.Back) + "  pause";
+    }
+
+    // F11 may change the window while the page is open.
+    void ShowFullScreen()
+    {
+        if (fullScreenTick != null && fullScreenTick.ActiveSelf != App.FullScreen) fullScreenTick.SetActive(App.FullScreen);
+    }
+
     public void OpenSettings()
     {
         if (settingsPage == null) return;
         settingsPage.SetActive(true);
+        if (settingsKeys != null) settingsKeys.text = App.IsDesktop ? KeysLine() : "";
+        ShowFullScreen();
         PageIn(settingsPage);
     }
 
@@ -61,4 +107,19 @@ public sealed partial class MainMenuUI
         settingsPage.SetActive(false);
         SaveSystem.Save();
     }
+
+    /// <summary>The keys and buttons page, opened from the settings in their place.</summary>
+    public ControlsPage? controlsPage;
+
+    void BuildControls() => controlsPage = ControlsPage.Build(Transform, OpenSettings);
+
+    public void OpenControls()
+    {
+        if (controlsPage == null) return;
+        settingsPage?.SetActive(false);
+        controlsPage.Open();
+    }
+
+    /// <summary>Back to the settings, which name the keys as they are now.</summary>
+    public void CloseControls() => controlsPage?.Close();
 }

@@ -41,6 +41,7 @@ public sealed partial class MainMenuUI : Component
 
     public bool SettingsOpen => settingsPage != null && settingsPage.ActiveSelf;
     public bool WorkshopOpen => workshopPage != null && workshopPage.ActiveSelf;
+    public bool ControlsOpen => controlsPage != null && controlsPage.IsOpen;
 
     [StartupHook]
     public static void Hook() => World.Active.Scenes.Loaded += OnSceneLoaded;
@@ -66,7 +67,10 @@ public sealed partial class MainMenuUI : Component
     {
         BuildCover();
         BuildSettings();
+        BuildAssists();
         BuildWorkshop();
+        BuildControls();
+        BuildQuit();
         SaveSystem.Changed += UpdateTally;
         subscribed = true;
     }
@@ -79,11 +83,17 @@ public sealed partial class MainMenuUI : Component
 
     protected override void Update()
     {
+        if (SettingsOpen) ShowFullScreen();
         // A disk can fill, or come back, while the cover is up.
         if (!ReferenceEquals(shownNotSaving, Storage.NotSavingReason)) UpdateNotSaving();
         if (!ControlMap.WasPressed(ControlMap.Back)) return;
-        if (SettingsOpen) CloseSettings();
+        // One press of the back key closes one page; on the cover it asks before the journal closes.
+        if (QuitOpen) CloseQuit();
+        else if (ControlsOpen) CloseControls();
+        else if (AssistsOpen) CloseAssists();
+        else if (SettingsOpen) CloseSettings();
         else if (WorkshopOpen) HideWorkshop();
+        else if (App.IsDesktop) OpenQuit();
         else App.Quit();
     }
 
@@ -114,7 +124,9 @@ public sealed partial class MainMenuUI : Component
         UpdateTally();
         UIKit.Button("Workshop", cover, "Workshop", new Vector2(0f, -630f), new Vector2(460f, 120f), OpenWorkshop, 50f);
         UIKit.Link("Settings", cover, "Pre-flight checklist", new Vector2(0f, -770f), OpenSettings, 46f, TextAlign.Center);
-        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -900f), new Vector2(800f, 130f), 28f, UIKit.Ink,
+        // A phone leaves by its own buttons; a desktop window wants a visible way out.
+        if (App.IsDesktop) UIKit.Link("Quit", cover, "Quit", new Vector2(0f, -870f), OpenQuit, 42f, TextAlign.Center);
+        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -962f), new Vector2(800f, 100f), 28f, UIKit.Ink,
             TextAlign.Center);
         // The reason quotes a path, which may hold anything.
         notSaving.richText = false;

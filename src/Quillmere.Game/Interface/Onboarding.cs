@@ -161,7 +161,7 @@ public sealed class Onboarding : Component
         }
 
         CurrentStep = number;
-        SetText(text);
+        SetText(Prompts.For(text));
         if (box != null) StartSequence(UIKit.PopIn(box, 0.3f, 1.08f));
         float nextPulse = 0f;
 
@@ -176,12 +176,24 @@ public sealed class Onboarding : Component
             // A level finished before this step was done ends the coaching; it is not this step's chime.
             if (gm != null && gm.LevelComplete) break;
 
+            // Worded for the hands in use, and again when they change.
             if (showCount && gm != null) SetText(text + "  (" + gm.AstroCount + "/" + gm.TotalAstros + ")");
+            else SetText(Prompts.For(text));
 
-            if (pulseDash && dashButton != null && dashButton.SceneObject.IsAlive && Time.UnscaledNow > nextPulse)
+            if (pulseDash && Time.UnscaledNow > nextPulse)
             {
-                nextPulse = Time.UnscaledNow + PulseEvery;
-                StartSequence(PunchDash(dashButton));
+                // With the DASH button faded away, the DASH readout takes the pulse.
+                var readout = Prompts.OnScreen ? null : gm?.hud?.hands?.DashReadout;
+                if (readout != null && readout.SceneObject.IsAlive)
+                {
+                    nextPulse = Time.UnscaledNow + PulseEvery;
+                    StartSequence(UIKit.Punch(readout, 0.3f, 0.35f));
+                }
+                else if (dashButton != null && dashButton.SceneObject.IsAlive)
+                {
+                    nextPulse = Time.UnscaledNow + PulseEvery;
+                    StartSequence(PunchDash(dashButton));
+                }
             }
 
             ShowCard(!GameManager.isPaused && !(gm?.LevelComplete ?? false));
