@@ -29,6 +29,9 @@ public static class Shaders
 
     public static void Register(ShaderSource source) => builtIn[source.Name] = source;
 
+    /// <summary>A shader made in code from the running world's own files: found by that world only.</summary>
+    public static void RegisterForWorld(ShaderSource source) => S.found[source.Name] = source;
+
     /// <summary>The shader's source, or null when neither stage exists. Files are read once.</summary>
     public static ShaderSource? Find(string name)
     {

@@ -42,7 +42,7 @@ public static partial class InkStyle
     public static Material Still => Made(ref Ink.still, "InkStill (runtime)", FogModeStill);
     public static Material Hero => Made(ref Ink.hero, "InkHero (runtime)", FogModeHero);
     /// <summary>What the fog's sheet is drawn with: the ink shader painting the dark from the fog inputs.</summary>
-    public static Material Dark => Made(ref Ink.dark, "InkDark (runtime)", FogModeDark);
+    public static Material Dark => Live(Ink.dark) ?? (Ink.dark = MakeInk("InkDark (runtime)", FogModeDark, DarkShader()));
 
     static Material Made(ref Material? slot, string name, float? fogMode) => Live(slot) ?? (slot = MakeInk(name, fogMode));
 
@@ -52,9 +52,9 @@ public static partial class InkStyle
     static Material? Live(Material? m) => m != null && !m.IsDestroyed ? m : null;
 
     /// <summary>The ink shader with its defaults; steady strokes and a fog mode when asked. Plain without the shader.</summary>
-    static Material MakeInk(string name, float? fogMode)
+    static Material MakeInk(string name, float? fogMode, ShaderSource? source = null)
     {
-        var source = Shaders.Find(InkShader);
+        source ??= Shaders.Find(InkShader);
         if (source == null) return Plain;
         var m = source.CreateMaterial(name);
         if (fogMode is float mode)
