@@ -18,11 +18,16 @@ public class TextBench
     TextMesh mesh = null!;
     DrawList list = null!;
     Material material = null!;
+    World world = null!;
     Matrix3x2 toView;
+
+    [GlobalCleanup]
+    public void Cleanup() => world.End();
 
     [GlobalSetup]
     public void Setup()
     {
+        (world = new World()).MakeCurrent(); // the font is found among the resources of a world
         atlas = new FontAtlas(Font.LoadResource("Fonts/PatrickHand-Regular") ?? Font.Default);
         atlas.PrewarmLatin1();
         const string chunk = "The <b>Watcher</b> sweeps its lamp; <color=#C08020>stay unseen</color> and <s>unharmed</s>. ";

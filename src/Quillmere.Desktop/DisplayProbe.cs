@@ -11,12 +11,17 @@ public static unsafe class DisplayProbe
 {
     public const string NoDisplayHint = "use --headless to run without a window";
 
-    /// <summary>Null when a window can be opened; otherwise why not, for the user.</summary>
-    public static string? WhyNoDisplay()
+    /// <summary>
+    /// Null when a window can be opened; otherwise why not, for the user. On success the probe's connection
+    /// stays open until <paramref name="hold"/> is disposed, once the window is open: an X server with no other
+    /// client (a bare Xvfb) resets when its last client leaves, and a window opened during the reset finds none.
+    /// </summary>
+    public static string? WhyNoDisplay(out IDisposable? hold)
     {
+        hold = null;
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        return WhyNoDisplay(display, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ?? ProbeX11(display!);
+        return WhyNoDisplay(display, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ?? ProbeX11(display!, out hold);
     }
 
     /// <summary>The environment half of the check: GLFW in the raylib build talks X11 (XWayland sets DISPLAY too).</summary>
@@ -28,11 +33,13 @@ public static unsafe class DisplayProbe
             : $"no display: only Wayland is available (DISPLAY is not set, so no X server or XWayland); {NoDisplayHint}";
     }
 
-    static string? ProbeX11(string display)
+    static string? ProbeX11(string display, out IDisposable? hold)
     {
+        hold = null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
             return $"no display: libX11 is not installed, so no window can be opened; {NoDisplayHint}";
         IntPtr gl = IntPtr.Zero;
+        bool held = false;
         try
         {
             var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
@@ -49,13 +56,29 @@ public static unsafe class DisplayProbe
                 var hasGlx = (delegate* unmanaged<IntPtr, int*, int*, int>)query;
                 if (hasGlx(d, &error, &ev) == 0)
                     return $"no display: the X server at DISPLAY={display} offers no OpenGL (GLX); {NoDisplayHint}";
+                hold = new Connection(x11, d, close);
+                held = true;
                 return null;
             }
-            finally { close(d); }
+            finally { if (!held) close(d); }
         }
         finally
         {
             if (gl != IntPtr.Zero) NativeLibrary.Free(gl);
+            if (!held) NativeLibrary.Free(x11);
+        }
+    }
+
+    /// <summary>The probe's connection, closed (and libX11 let go) once the window no longer needs it kept.</summary>
+    sealed class Connection(IntPtr x11, IntPtr display, delegate* unmanaged<IntPtr, int> close) : IDisposable
+    {
+        bool closed;
+
+        public void Dispose()
+        {
+            if (closed) return;
+            closed = true;
+            close(display);
             NativeLibrary.Free(x11);
         }
     }

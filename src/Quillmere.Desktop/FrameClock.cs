@@ -17,4 +17,16 @@ public static class FrameClock
 
     /// <summary>Frames a second to aim for: the game's own wish when it made one, else 60.</summary>
     public static int TargetFps(int requested) => requested > 0 ? requested : 60;
+
+    /// <summary>
+    /// Set to 1, the game moves on exactly one frame's worth of time each frame however long the frame took,
+    /// so frame N shows the same moment on a busy machine as on an idle one (screenshot tests rely on it);
+    /// "uncapped" also draws the frames as fast as the machine can, so frame N comes sooner.
+    /// </summary>
+    public const string SteadyVariable = "QUILLMERE_STEADY_CLOCK";
+    public const string SteadyUncapped = "uncapped";
+
+    public static bool SteadyFromEnvironment() => Environment.GetEnvironmentVariable(SteadyVariable) is "1" or SteadyUncapped;
+
+    public static bool UncappedFromEnvironment() => Environment.GetEnvironmentVariable(SteadyVariable) == SteadyUncapped;
 }

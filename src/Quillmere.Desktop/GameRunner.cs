@@ -10,14 +10,19 @@ public static class GameRunner
     public static int Run(HostOptions options)
     {
         StartupTimer.Report("command line read");
-        // Ctrl+C and a polite kill end the loop like closing the window, so preferences are flushed.
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; App.Quit(); };
+        // Ctrl+C and a polite kill end the loop like closing the window, so preferences are flushed. They
+        // arrive on a thread of their own, so they name the running world.
+        World? running = null;
+        void Quit() { if (Volatile.Read(ref running) is { } w) App.Quit(w); }
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; Quit(); };
         Console.CancelKeyPress += onCancel;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; App.Quit(); });
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Quit(); });
         try
         {
-            if (options.Replay != null) return ReplayRunner.Run(options);
-            return options.Headless ? RunHeadless(options) : RunWindowed(options);
+            if (options.Replay != null) return ReplayRunner.Run(options, w => Volatile.Write(ref running, w));
+            return options.Headless
+                ? RunHeadless(options, w => Volatile.Write(ref running, w))
+                : RunWindowed(options, w => Volatile.Write(ref running, w));
         }
         catch (DataFolderInUseException e)
         {
@@ -31,9 +36,10 @@ public static class GameRunner
         }
     }
 
-    static int RunHeadless(HostOptions options)
+    static int RunHeadless(HostOptions options, Action<World> started)
     {
         using var host = new HeadlessHost(options, HookErrorPolicy.Log);
+        started(host.World);
         host.World.AddSystem(new Quillmere.Engine.Audio.NullAudioOutput()); // no device: clips still end on time
         if (options.Scene == TestPattern.SceneName) TestPattern.Register(host.World);
         BoardPilot(options, host.World);
@@ -42,9 +48,10 @@ public static class GameRunner
         return ExitCodes.Ok;
     }
 
-    internal static int RunWindowed(HostOptions options, Func<RaylibHost, bool>? boot = null)
+    internal static int RunWindowed(HostOptions options, Action<World> started, Func<RaylibHost, bool>? boot = null)
     {
         using var host = new RaylibHost(options);
+        started(host.World);
         if (options.Scene == TestPattern.SceneName)
         {
             TestPattern.Register(host.World);
@@ -55,8 +62,11 @@ public static class GameRunner
         // start), and the fonts' glyphs are drawn on others meanwhile. Nothing on this thread touches the world
         // until the boot is done; the window's devices join it after.
         var fonts = new FontWarmup();
+        var world = host.World;
         var booting = Task.Run(() =>
         {
+            // The boot works for this host's world on a thread of its own.
+            using var _ = world.Enter();
             fonts.Begin();
             bool ok = boot != null ? boot(host) : host.Boot(GameAssemblies.All.ToArray());
             StartupTimer.Report("first scene loaded");

@@ -24,14 +24,20 @@ public static class InUseNotice
     /// <summary>Shows the message in a window of its own when a display is there; quietly nothing otherwise.</summary>
     public static void Show(string message, HostOptions options)
     {
-        if (DisplayProbe.WhyNoDisplay() != null) return;
+        if (DisplayProbe.WhyNoDisplay(out var probe) != null) return;
         // The display can go between the check and the window, as for the game's own window.
         DisplayLoss.Install();
         NoWindowGl.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, RaylibHost.WindowTitle);
+        using (probe)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+            Raylib.InitWindow(options.Width, options.Height, RaylibHost.WindowTitle);
+        }
         if (!Raylib.IsWindowReady()) return;
+        // This copy never got a world of its own going; a bare one finds the font among the resources.
+        using var _ = new World().Enter();
+        if (options.ResourcesDir != null) Resources.Root = options.ResourcesDir;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var font = LoadFont();

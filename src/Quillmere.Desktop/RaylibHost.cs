@@ -40,12 +40,19 @@ public sealed class RaylibHost : GameHost
     /// <summary>Frame times of this run, kept when QUILLMERE_FRAME_STATS is set.</summary>
     public FrameStats? Stats { get; } = FrameStats.FromEnvironment();
 
+    /// <summary>True moves the game on by one frame's worth of time each frame, whatever the wall clock says.</summary>
+    public bool SteadyClock { get; set; } = FrameClock.SteadyFromEnvironment();
+
+    /// <summary>True draws frames as fast as the machine can, with no frame-rate limit.</summary>
+    public bool Uncapped { get; set; } = FrameClock.UncappedFromEnvironment();
+
     public RaylibHost(HostOptions options) : base(options) => devicesAtStart = World.Input.Devices;
 
     /// <summary>Opens the window (touching nothing of the world but the full-screen flag); null on success, else why it could not.</summary>
     public string? OpenWindow()
     {
-        if (DisplayProbe.WhyNoDisplay() is string why) return why;
+        if (DisplayProbe.WhyNoDisplay(out var probe) is string why) return why;
+        using var _ = probe;
         // The display can still go between that check and the window: neither may end in a crash.
         DisplayLoss.Install();
         NoWindowGl.Install();
@@ -123,7 +130,7 @@ public sealed class RaylibHost : GameHost
             screenAwake.Tick(App.KeepScreenAwake, dt);
 
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            World.Frame(dt);
+            World.Frame(SteadyClock ? (float)FrameClock.Ticked(1.0 / FrameClock.TargetFps(App.TargetFrameRate)) : dt);
             long bytes1 = GC.GetAllocatedBytesForCurrentThread();
             if (FramesDrawn == 0) StartupTimer.Report("first frame updated");
             drawList.ScreenWidth = Raylib.GetRenderWidth();
@@ -155,7 +162,7 @@ public sealed class RaylibHost : GameHost
 
     void ApplyFrameRate()
     {
-        int fps = Stats is { Uncapped: true } ? 0 : FrameClock.TargetFps(App.TargetFrameRate); // 0: no limit
+        int fps = Uncapped || Stats is { Uncapped: true } ? 0 : FrameClock.TargetFps(App.TargetFrameRate); // 0: no limit
         if (fps == appliedFps) return;
         Raylib.SetTargetFPS(fps);
         appliedFps = fps;

@@ -13,7 +13,7 @@ public static class ReplayRunner
     /// <summary>Real seconds a window stays up after the run's end, so the viewer sees how it ended.</summary>
     const float WindowLinger = 2f;
 
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, Action<World> started)
     {
         string path = options.Replay!;
         var file = ReplayFile.Read(path, out string? problem);
@@ -32,7 +32,7 @@ public static class ReplayRunner
         {
             if (o.Headless)
             {
-                var verdict = ReplayPlayer.PlayHeadless(file, GameAssemblies.All.ToArray());
+                var verdict = ReplayPlayer.PlayHeadless(file, started, GameAssemblies.All.ToArray());
                 if (verdict.Unplayable)
                 {
                     Console.Error.WriteLine($"{CommandLine.ProgramName}: --replay: '{path}' cannot be played: {verdict.Difference}");
@@ -44,7 +44,7 @@ public static class ReplayRunner
             else
             {
                 bool booted = true;
-                int code = GameRunner.RunWindowed(o, host =>
+                int code = GameRunner.RunWindowed(o, started, host =>
                 {
                     player = ReplayPlayer.Prepare(host, file);
                     player.Linger = WindowLinger;

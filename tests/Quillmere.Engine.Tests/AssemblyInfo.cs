@@ -1,2 +1,2 @@
-// The engine keeps one running world per process, as the game does; tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs a world of its own, with its own services: test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

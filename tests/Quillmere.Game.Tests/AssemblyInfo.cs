@@ -1,2 +1,6 @@
-// The engine keeps one running world per process, as the game does; tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs a world of its own, with its own services: test classes run side by side, the long ones
+// started first. Only real-time sound needs the machine to itself (Desktop/RealTimeSound); the soak, which
+// weighs the process's memory, plays in a process of its own, and every window of the program gets an X
+// server of its own (Desktop/TestDisplay).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
+[assembly: TestCollectionOrderer("Quillmere.Game.Tests.LongestFirst", "Quillmere.Game.Tests")]

@@ -3,31 +3,31 @@ using Quillmere.Engine;
 namespace Quillmere.Game.Tests;
 
 /// <summary>
-/// A headless host over a throwaway data folder, optionally over a resources folder of the test's own
-/// (restored on dispose). Each one is a fresh process as far as the game's services can tell. Ads are off
-/// unless a test asks for a mode, so no first-run consent sheet covers what the test looks at.
+/// A headless host over a throwaway data folder, optionally over a resources folder of the test's own (empty,
+/// or one given). Each one is a fresh process as far as the game's services can tell. Ads are off unless a
+/// test asks for a mode, so no first-run consent sheet covers what the test looks at.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    readonly string originalResources;
-
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public string DataDir { get; }
     public string? ResourcesDir { get; }
 
-    public TestGame(bool ownResources = false, string? scene = null, string ads = "off")
+    public TestGame(bool ownResources = false, string? scene = null, string ads = "off", string? resources = null)
     {
         string root = Path.Combine(Path.GetTempPath(), "quillmere-game-tests", Guid.NewGuid().ToString("N"));
         DataDir = Path.Combine(root, "data");
-        originalResources = Resources.Root;
+        ResourcesDir = resources;
         if (ownResources)
         {
             ResourcesDir = Path.Combine(root, "resources");
             Directory.CreateDirectory(ResourcesDir);
-            Resources.Root = ResourcesDir;
         }
-        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = DataDir, Seed = 1, Scene = scene, Ads = ads });
+        Host = new HeadlessHost(new HostOptions
+        {
+            Headless = true, DataDir = DataDir, Seed = 1, Scene = scene, Ads = ads, ResourcesDir = ResourcesDir,
+        });
     }
 
     public string DataPath(string name) => Path.Combine(DataDir, name);
@@ -58,7 +58,6 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Resources.Root = originalResources;
         try { Directory.Delete(Path.GetDirectoryName(DataDir)!, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

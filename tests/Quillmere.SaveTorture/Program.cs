@@ -10,6 +10,7 @@ if (args.Length != 2 || !int.TryParse(args[1], out int first))
     Console.Error.WriteLine("usage: Quillmere.SaveTorture DATA_DIR FIRST_RECORD");
     return 2;
 }
+new World().MakeCurrent();
 Storage.Root = args[0];
 _ = SaveSystem.Data;
 Console.WriteLine("ready");

@@ -24,7 +24,7 @@ public static class RescueSurvey
     {
         var names = SceneBuildList.Names().ToArray();
         for (int i = 0; i < names.Length; i++)
-            if (Resources.Find(SceneFiles.SceneFile(names[i])) != null) yield return (names[i], i);
+            if (File.Exists(Path.Combine(Resources.DefaultRoot, SceneFiles.SceneFile(names[i])))) yield return (names[i], i);
     }
 
     public static IEnumerable<(string Name, int Index)> AuthoredRescues() =>

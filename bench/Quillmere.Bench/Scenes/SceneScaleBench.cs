@@ -39,8 +39,8 @@ public class SceneScaleBench
         root = SceneLoadBench.NewResources();
         text = Scene(Objects);
         File.WriteAllText(Path.Combine(root, "Resources", "Scenes", SceneName + ".json"), text);
-        SceneFiles.MaxObjects = Math.Max(SceneFiles.DefaultMaxObjects, Objects + 1000);
         host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(root, "data") });
+        SceneFiles.MaxObjects = Math.Max(SceneFiles.DefaultMaxObjects, Objects + 1000);
         Resources.Root = Path.Combine(root, "Resources");
         host.World.Scenes.Register(EmptyScene, _ => { });
     }
@@ -147,7 +147,6 @@ public class SceneScaleBench
     public void Cleanup()
     {
         host?.Dispose();
-        SceneFiles.MaxObjects = SceneFiles.DefaultMaxObjects;
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 

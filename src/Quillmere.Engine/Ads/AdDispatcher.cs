@@ -84,13 +84,15 @@ internal sealed class AdDispatcher : IFrameSystem
         get { lock (gate) return scheduled.Count == 0 && mainLoop.IsEmpty; }
     }
 
-    static void RunOnWorker(Action work)
+    void RunOnWorker(Action work)
     {
         using var done = new ManualResetEventSlim();
         Exception? failure = null;
+        // The callback works for this world, and its lines reach whoever listens on the main loop's thread.
+        var context = EngineContext.For(world);
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            try { work(); }
+            try { context.Run(work); }
             catch (Exception e) { failure = e; }
             finally { done.Set(); }
         }, null);

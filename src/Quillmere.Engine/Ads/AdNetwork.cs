@@ -19,48 +19,56 @@ public static class AdNetwork
     public const string TestAdapter = "Quillmere.Engine.Ads.StandInAdapter";
     public const string HouseAdapter = "Quillmere.Engine.Ads.HouseAdsAdapter";
 
-    static AdDispatcher? dispatcher;
-    static AdScreen? screen;
-    static InitializationStatus? status;
-    static RequestConfiguration configuration = new();
-    static readonly Dictionary<string, Reward> unitRewards = new(StringComparer.Ordinal);
-    static int initializeCalls;
-    static int responses;
+    internal sealed class State
+    {
+        public AdDispatcher? dispatcher;
+        public AdScreen? screen;
+        public volatile InitializationStatus? status;
+        public RequestConfiguration configuration = new();
+        public readonly Dictionary<string, Reward> unitRewards = new(StringComparer.Ordinal);
+        public int initializeCalls;
+        public int responses;
+        public AdMode mode;
+        public bool pausesAppOnBackground;
+    }
 
-    public static AdMode Mode { get; private set; }
+    static State S => World.Active.Services.Ads;
+
+    public static AdMode Mode => S.mode;
 
     /// <summary>True once an initialization succeeded; loads before that fail.</summary>
-    public static bool IsInitialized => status != null;
+    public static bool IsInitialized => S.status != null;
 
     /// <summary>Initialization requests made this run (the failing one included).</summary>
-    public static int InitializeCalls => initializeCalls;
+    public static int InitializeCalls => S.initializeCalls;
 
     /// <summary>Asked for by the game; on the desktop a full-screen ad always takes the app to the background.</summary>
-    public static bool PausesAppOnBackground { get; private set; }
+    public static bool PausesAppOnBackground => S.pausesAppOnBackground;
 
-    public static RequestConfiguration RequestConfiguration => configuration;
+    public static RequestConfiguration RequestConfiguration => S.configuration;
 
     /// <summary>The network's sheets and banner strips.</summary>
-    public static AdScreen Screen => screen ?? throw new InvalidOperationException("The ad network is not running.");
+    public static AdScreen Screen => S.screen ?? throw new InvalidOperationException("The ad network is not running.");
 
-    internal static AdDispatcher? Dispatcher => dispatcher;
+    internal static AdDispatcher? Dispatcher => World.Current?.Services.Ads.dispatcher;
 
-    /// <summary>Starts the network for a new world (a fresh process as far as ads can tell).</summary>
+    /// <summary>Starts the network for a world (a fresh process as far as ads can tell).</summary>
     public static void Start(World world, string? modeName)
     {
-        if (dispatcher != null) dispatcher.Screen = null;
-        Mode = ParseMode(modeName);
-        status = null;
-        configuration = new RequestConfiguration();
-        lock (unitRewards) unitRewards.Clear();
-        initializeCalls = 0;
-        responses = 0;
-        PausesAppOnBackground = false;
-        dispatcher = new AdDispatcher(world);
-        screen = new AdScreen(world);
-        dispatcher.Screen = screen;
-        world.AddSystem(dispatcher);
-        Consent.Reset();
+        var s = world.Services.Ads;
+        if (s.dispatcher != null) s.dispatcher.Screen = null;
+        s.mode = ParseMode(modeName);
+        s.status = null;
+        s.configuration = new RequestConfiguration();
+        lock (s.unitRewards) s.unitRewards.Clear();
+        s.initializeCalls = 0;
+        s.responses = 0;
+        s.pausesAppOnBackground = false;
+        s.dispatcher = new AdDispatcher(world);
+        s.screen = new AdScreen(world);
+        s.dispatcher.Screen = s.screen;
+        world.AddSystem(s.dispatcher);
+        Consent.Reset(world);
     }
 
     /// <summary>The --ads names; anything else falls back to test ads with a warning.</summary>
@@ -73,10 +81,10 @@ public static class AdNetwork
         return AdMode.Test;
     }
 
-    public static void SetAppPauseOnBackground(bool pause) => PausesAppOnBackground = pause;
+    public static void SetAppPauseOnBackground(bool pause) => S.pausesAppOnBackground = pause;
 
     public static void SetRequestConfiguration(RequestConfiguration config) =>
-        configuration = new RequestConfiguration { TestDeviceIds = new List<string>(config?.TestDeviceIds ?? new List<string>()) };
+        S.configuration = new RequestConfiguration { TestDeviceIds = new List<string>(config?.TestDeviceIds ?? new List<string>()) };
 
     /// <summary>
     /// What a rewarded ad unit pays once watched, as its account sets it up; a unit nobody set up pays the
@@ -86,12 +94,14 @@ public static class AdNetwork
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         ArgumentNullException.ThrowIfNull(reward);
-        lock (unitRewards) unitRewards[adUnitId] = reward;
+        var rewards = S.unitRewards;
+        lock (rewards) rewards[adUnitId] = reward;
     }
 
     internal static Reward RewardFor(string adUnitId)
     {
-        lock (unitRewards) return unitRewards.TryGetValue(adUnitId, out var r) ? r : RewardedAd.StandInReward;
+        var rewards = S.unitRewards;
+        lock (rewards) return rewards.TryGetValue(adUnitId, out var r) ? r : RewardedAd.StandInReward;
     }
 
     /// <summary>
@@ -103,12 +113,13 @@ public static class AdNetwork
         ArgumentNullException.ThrowIfNull(done);
         var d = Require();
         if (d == null) return;
-        int attempt = ++initializeCalls;
-        bool fails = Mode == AdMode.FailInit && attempt == 1 && status == null;
-        float delay = Mode == AdMode.Slow && status == null ? SlowInitializeDelay : InitializeDelay;
+        var s = S;
+        int attempt = ++s.initializeCalls;
+        bool fails = s.mode == AdMode.FailInit && attempt == 1 && s.status == null;
+        float delay = s.mode == AdMode.Slow && s.status == null ? SlowInitializeDelay : InitializeDelay;
         InitializationStatus? result = null;
         d.Schedule(delay,
-            () => { if (!fails) result = status ??= MakeStatus(); },
+            () => { if (!fails) result = s.status ??= MakeStatus(); },
             () => done(result));
     }
 
@@ -124,7 +135,8 @@ public static class AdNetwork
         ArgumentNullException.ThrowIfNull(done);
         var d = Require();
         if (d == null) return;
-        if (status == null)
+        var s = S;
+        if (s.status == null)
         {
             d.Schedule(0f, null, () => done(new AdError(10, "The ad inspector needs an initialized ad network.")));
             return;
@@ -134,26 +146,28 @@ public static class AdNetwork
             d.Schedule(0f, null, () => done(new AdError(11, "The ad inspector is already open.")));
             return;
         }
-        Screen.OpenInspector(status, configuration, Mode);
+        Screen.OpenInspector(s.status, s.configuration, s.mode);
         d.Schedule(0f, null, () => done(null));
     }
 
     /// <summary>What a load will meet: null to fill, else the error it fails with.</summary>
     internal static LoadAdError? LoadOutcome(string adUnitId, string format)
     {
-        if (status == null) return new LoadAdError(LoadAdError.NotInitialized, "The ad network is not initialized.");
+        var s = S;
+        if (s.status == null) return new LoadAdError(LoadAdError.NotInitialized, "The ad network is not initialized.");
         if (!Consent.CanRequestAds) return new LoadAdError(LoadAdError.NoConsent, "Consent does not allow ad requests.");
         if (string.IsNullOrWhiteSpace(adUnitId)) return new LoadAdError(LoadAdError.InvalidRequest, "Invalid request: the ad unit id is empty.");
-        if (Mode == AdMode.NoFill)
+        if (s.mode == AdMode.NoFill)
             return new LoadAdError(LoadAdError.NoFill, "No fill: the network has no ad for this request.", NextResponse(format));
         return null;
     }
 
     internal static ResponseInfo NextResponse(string format) =>
-        new("stand-in-" + (++responses).ToString("D6", CultureInfo.InvariantCulture), TestAdapter, format);
+        new("stand-in-" + Interlocked.Increment(ref S.responses).ToString("D6", CultureInfo.InvariantCulture), TestAdapter, format);
 
     internal static AdDispatcher? Require()
     {
+        var dispatcher = Dispatcher;
         if (dispatcher == null) Log.Error("The ad network is not running (no game host).");
         return dispatcher;
     }

@@ -7,52 +7,67 @@ namespace Quillmere.Engine.Ads;
 /// </summary>
 public static class Consent
 {
-    static volatile bool canRequestAds;
-    static volatile ConsentStatus status;
-    static bool? personalized;
-    static bool loaded;
-    static bool gathering;
+    internal sealed class State
+    {
+        public volatile bool canRequestAds;
+        public volatile ConsentStatus status;
+        public bool? personalized;
+        public bool loaded;
+        public bool gathering;
+    }
+
+    static State S => World.Active.Services.Consent;
 
     /// <summary>True when ads may be requested now.</summary>
-    public static bool CanRequestAds { get { EnsureLoaded(); return canRequestAds; } }
+    public static bool CanRequestAds => Loaded().canRequestAds;
 
-    public static ConsentStatus Status { get { EnsureLoaded(); return status; } }
+    public static ConsentStatus Status => Loaded().status;
 
     /// <summary>The answer: true allows personalised ads, false keeps them non-personalised, null not asked yet.</summary>
-    public static bool? PersonalizedAds { get { EnsureLoaded(); return personalized; } }
+    public static bool? PersonalizedAds => Loaded().personalized;
 
     /// <summary>The answer as kept now, read without settling the facility's state (a recording notes it).</summary>
-    public static bool? KeptAnswer => loaded ? personalized : AdNetwork.Mode == AdMode.Off ? null : ConsentStore.Read(quiet: true);
+    public static bool? KeptAnswer
+    {
+        get
+        {
+            var s = S;
+            return s.loaded ? s.personalized : AdNetwork.Mode == AdMode.Off ? null : ConsentStore.Read(quiet: true);
+        }
+    }
 
     /// <summary>Starts from a kept answer, or from none, as if an earlier run had left it (a replay does).</summary>
     public static void Preset(bool? personalizedAds)
     {
         if (personalizedAds is bool p) ConsentStore.Write(p);
         else Storage.Delete(ConsentStore.FileName);
-        Reset();
+        Reset(World.Active);
     }
 
-    internal static void Reset()
+    internal static void Reset(World world)
     {
-        loaded = false;
-        gathering = false;
-        personalized = null;
-        canRequestAds = false;
-        status = ConsentStatus.Unknown;
+        var s = world.Services.Consent;
+        s.loaded = false;
+        s.gathering = false;
+        s.personalized = null;
+        s.canRequestAds = false;
+        s.status = ConsentStatus.Unknown;
     }
 
-    static void EnsureLoaded()
+    static State Loaded()
     {
-        if (loaded) return;
-        loaded = true;
+        var s = S;
+        if (s.loaded) return s;
+        s.loaded = true;
         if (AdNetwork.Mode == AdMode.Off)
         {
-            status = ConsentStatus.Unknown;
-            return;
+            s.status = ConsentStatus.Unknown;
+            return s;
         }
-        personalized = ConsentStore.Read();
-        status = personalized.HasValue ? ConsentStatus.Obtained : ConsentStatus.Required;
-        canRequestAds = personalized.HasValue;
+        s.personalized = ConsentStore.Read();
+        s.status = s.personalized.HasValue ? ConsentStatus.Obtained : ConsentStatus.Required;
+        s.canRequestAds = s.personalized.HasValue;
+        return s;
     }
 
     /// <summary>
@@ -64,22 +79,22 @@ public static class Consent
         ArgumentNullException.ThrowIfNull(done);
         var d = AdNetwork.Require();
         if (d == null) return;
-        EnsureLoaded();
-        if (gathering)
+        var s = Loaded();
+        if (s.gathering)
         {
             d.Schedule(0f, null, () => done("Consent is already being gathered."));
             return;
         }
-        if (AdNetwork.Mode == AdMode.Off || status != ConsentStatus.Required)
+        if (AdNetwork.Mode == AdMode.Off || s.status != ConsentStatus.Required)
         {
             d.Schedule(AdNetwork.ConsentDelay, null, () => done(null));
             return;
         }
-        gathering = true;
+        s.gathering = true;
         AdNetwork.Screen.OpenConsent(answer =>
         {
-            gathering = false;
-            string? error = Keep(answer);
+            s.gathering = false;
+            string? error = Keep(s, answer);
             d.Schedule(0f, null, () => done(error));
         });
     }
@@ -90,9 +105,9 @@ public static class Consent
         ArgumentNullException.ThrowIfNull(done);
         var d = AdNetwork.Require();
         if (d == null) return;
-        EnsureLoaded();
+        var s = Loaded();
         string? error = AdNetwork.Mode == AdMode.Off ? "Privacy options are not available: ads are switched off."
-            : status != ConsentStatus.Obtained ? "Privacy options are not available before consent has been gathered."
+            : s.status != ConsentStatus.Obtained ? "Privacy options are not available before consent has been gathered."
             : AdNetwork.Screen.Find(AdSheetKind.PrivacyOptions) != null ? "The privacy options form is already open."
             : null;
         if (error != null)
@@ -101,17 +116,17 @@ public static class Consent
             return;
         }
         string? keepError = null;
-        AdNetwork.Screen.OpenPrivacyOptions(() => personalized == true,
-            answer => keepError = Keep(answer) ?? keepError,
+        AdNetwork.Screen.OpenPrivacyOptions(() => s.personalized == true,
+            answer => keepError = Keep(s, answer) ?? keepError,
             () => { string? e = keepError; d.Schedule(0f, null, () => done(e)); });
     }
 
     /// <summary>Takes an answer (main loop): it counts at once, and is kept in the data folder.</summary>
-    static string? Keep(bool allowPersonalized)
+    static string? Keep(State s, bool allowPersonalized)
     {
-        personalized = allowPersonalized;
-        status = ConsentStatus.Obtained;
-        canRequestAds = true;
+        s.personalized = allowPersonalized;
+        s.status = ConsentStatus.Obtained;
+        s.canRequestAds = true;
         return ConsentStore.Write(allowPersonalized);
     }
 }

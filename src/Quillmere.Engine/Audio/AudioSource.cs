@@ -37,7 +37,8 @@ public sealed class AudioSource : Component
         public float Scale;
     }
 
-    static AudioMixer Mixer => AudioSystem.Mixer;
+    // The mixer of the world this source lives in, whichever thread asks.
+    AudioMixer Mixer => SceneObject.World.Services.Audio.mixer;
 
     /// <summary>True while the clip or any one-shot is under way and the source is not paused (a listener pause does not count).</summary>
     public bool IsPlaying

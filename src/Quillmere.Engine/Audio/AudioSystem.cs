@@ -1,25 +1,29 @@
 namespace Quillmere.Engine.Audio;
 
 /// <summary>
-/// The audio service: the one mixer that sources play into and a backend pulls from, and the notice for running
-/// without a device. A new host resets it, as a fresh process would start.
+/// The running world's audio: the one mixer that sources play into and a backend pulls from, and the notice
+/// for running without a device. Each world has its own, as a fresh process would.
 /// </summary>
 public static class AudioSystem
 {
-    static int reportedNoDevice, reportedLost;
+    internal sealed class State
+    {
+        public readonly AudioMixer mixer = new();
+        public int reportedNoDevice, reportedLost;
+    }
 
-    static AudioSystem() => EngineServices.Resetting += Reset;
+    static State S => World.Active.Services.Audio;
 
     /// <summary>Where sources play and where the backend attaches: call <see cref="AudioMixer.Mix"/> for each block.</summary>
-    public static AudioMixer Mixer { get; } = new();
+    public static AudioMixer Mixer => S.mixer;
 
     /// <summary>True once a backend reported that it could not open a device.</summary>
-    public static bool RunningSilent => Volatile.Read(ref reportedNoDevice) != 0;
+    public static bool RunningSilent => Volatile.Read(ref S.reportedNoDevice) != 0;
 
     /// <summary>Called by whoever fails to open a device; logs "no audio device: running silent" once.</summary>
     public static void ReportNoDevice(string reason)
     {
-        if (Interlocked.Exchange(ref reportedNoDevice, 1) != 0) return;
+        if (Interlocked.Exchange(ref S.reportedNoDevice, 1) != 0) return;
         Log.Warning(string.IsNullOrWhiteSpace(reason)
             ? "No audio device: running silent."
             : $"No audio device: running silent ({reason}).");
@@ -28,14 +32,7 @@ public static class AudioSystem
     /// <summary>Called by a backend whose open device stopped playing; logs it once and the game plays on silent.</summary>
     public static void ReportDeviceLost(string reason)
     {
-        if (Interlocked.Exchange(ref reportedLost, 1) != 0) return;
+        if (Interlocked.Exchange(ref S.reportedLost, 1) != 0) return;
         Log.Warning($"Audio device lost: running silent ({reason}).");
-    }
-
-    static void Reset()
-    {
-        Mixer.Reset();
-        Volatile.Write(ref reportedNoDevice, 0);
-        Volatile.Write(ref reportedLost, 0);
     }
 }

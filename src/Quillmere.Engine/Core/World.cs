@@ -5,16 +5,31 @@ using Quillmere.Engine.Rendering;
 namespace Quillmere.Engine;
 
 /// <summary>
-/// Everything one running game owns: objects, scenes, clocks, physics, drawing and the frame loop.
-/// Hosts create one and make it current; game code reaches it through the static façades.
+/// Everything one running game owns: objects, scenes, clocks, physics, drawing, the frame loop and the
+/// engine's services. Hosts create one and make it current on their thread; game code reaches it through
+/// the static façades, so two worlds on two threads (tests side by side) never meet.
 /// </summary>
 public sealed class World
 {
-    static World? current;
+    /// <summary>
+    /// Set by test assemblies: every thread always reads its own world, even while a world is alone in the
+    /// process, so a test that forgot to start one fails the same way every time.
+    /// </summary>
+    public const string PerThreadOnlySwitch = "Quillmere.Engine.WorldPerThreadOnly";
 
-    /// <summary>The world game code talks to.</summary>
-    public static World Active => current ?? throw new InvalidOperationException("No world is running.");
-    public static World? Current => current;
+    [ThreadStatic] static World? current;
+
+    // While a world is alone in the process (the game, a benchmark) the façades read it from here, which
+    // costs nothing in a frame; from a second world on each thread reads its own.
+    static World? solo;
+    static readonly List<World> alive = new();
+    static readonly bool soloAllowed = !(AppContext.TryGetSwitch(PerThreadOnlySwitch, out bool perThread) && perThread);
+
+    /// <summary>The world game code on this thread talks to.</summary>
+    public static World Active => solo ?? current ?? throw NoWorld();
+    public static World? Current => solo ?? current;
+
+    static InvalidOperationException NoWorld() => new("No world is running.");
 
     readonly List<Component> updaters = new();
     readonly List<Component> lateUpdaters = new();
@@ -39,6 +54,8 @@ public sealed class World
     /// <summary>Keyboard, gamepad, pointers and actions; polled first thing every frame.</summary>
     public InputSystem Input { get; }
     public HookErrorPolicy HookErrors { get; set; } = HookErrorPolicy.Log;
+    /// <summary>Storage, preferences, resources, audio, ads, consent, random: this world's own set.</summary>
+    public EngineServices Services { get; }
 
     /// <summary>A replay playing: it gives each frame its time and its actions' values in place of the host's.</summary>
     public IFrameFeed? Feed { get; set; }
@@ -48,6 +65,13 @@ public sealed class World
 
     public World()
     {
+        if (soloAllowed)
+            lock (alive)
+            {
+                alive.Add(this);
+                solo = alive.Count == 1 ? this : null;
+            }
+        Services = new EngineServices(this);
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
@@ -56,9 +80,35 @@ public sealed class World
         systems.Add(Input);
     }
 
+    /// <summary>Makes this the world of the calling thread until another is made current.</summary>
     public void MakeCurrent() => current = this;
 
-    internal static void ClearCurrent(World w) { if (current == w) current = null; }
+    /// <summary>
+    /// Makes this the calling thread's world until the scope is disposed, then the one before: for work done
+    /// for this world on a thread that is not its own (signal handlers, loading on other cores).
+    /// </summary>
+    public EngineContext.Scope Enter() => EngineContext.For(this).Enter();
+
+    internal static void SetCurrent(World? world) => current = world;
+
+    /// <summary>The calling thread has no world after this, if this one was its world.</summary>
+    public void Leave() { if (current == this) current = null; }
+
+    /// <summary>True once the host that ran this world has closed it.</summary>
+    public bool HasEnded { get; private set; }
+
+    /// <summary>This world is over: its host calls it when it closes (as does whoever made a bare one).</summary>
+    public void End()
+    {
+        if (HasEnded) return;
+        HasEnded = true;
+        if (!soloAllowed) return;
+        lock (alive)
+        {
+            alive.Remove(this);
+            solo = alive.Count == 1 ? alive[0] : null;
+        }
+    }
 
     public void AddSystem(IFrameSystem system) { if (!systems.Contains(system)) systems.Add(system); }
     public void RemoveSystem(IFrameSystem system) => systems.Remove(system);
@@ -74,6 +124,15 @@ public sealed class World
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of wall time.</summary>
     public void Frame(float realDelta)
+    {
+        // A frame always runs against its own world, whichever one the thread made current last.
+        var previous = current;
+        current = this;
+        try { RunFrame(realDelta); }
+        finally { current = previous; }
+    }
+
+    void RunFrame(float realDelta)
     {
         var clock = Clock;
         var feed = Feed;

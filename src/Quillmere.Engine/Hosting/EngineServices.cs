@@ -1,17 +1,42 @@
 namespace Quillmere.Engine;
 
 /// <summary>
-/// Process-wide services. A new host resets them so that every run (and every test) starts as a fresh process
-/// would; game services that cache state subscribe to <see cref="Resetting"/>.
+/// The engine's services of one world: a new world starts with a fresh set, as a fresh process would, and
+/// the static façades (<see cref="Storage"/>, <see cref="Prefs"/>, <see cref="Resources"/>, <see cref="App"/>,
+/// <see cref="Rng"/>, audio, ads, consent) read the set of the thread's running world. The game keeps its own
+/// per-world state here too, through <see cref="WorldLocal{T}"/>.
 /// </summary>
-public static class EngineServices
+public sealed class EngineServices
 {
-    public static event Action? Resetting;
+    internal readonly App.State App = new();
+    internal readonly Storage.State Storage = new();
+    internal readonly Prefs.State Prefs = new();
+    internal readonly Resources.State Resources = new();
+    internal readonly Rng.State Random = new();
+    internal readonly Rendering.ShaderGlobals.State ShaderGlobals = new();
+    internal readonly Rendering.Shaders.State Shaders = new();
+    internal readonly SceneFiles.State SceneFiles = new();
+    internal readonly Ads.AdNetwork.State Ads = new();
+    internal readonly Ads.Consent.State Consent = new();
+    internal readonly Audio.AudioSystem.State Audio = new();
+    internal readonly Text.FontAtlas.State Fonts = new();
 
-    public static void ResetAll()
+    // Slots are numbered once per process, one for each WorldLocal made.
+    static int slotCount;
+
+    object?[] locals = new object?[32];
+
+    public World World { get; }
+
+    internal EngineServices(World world) => World = world;
+
+    internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
+
+    internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
+
+    internal void SetLocal(int slot, object value)
     {
-        App.Reset();
-        Prefs.Reset();
-        Resetting?.Invoke();
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        locals[slot] = value;
     }
 }

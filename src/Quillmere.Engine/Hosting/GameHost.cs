@@ -9,6 +9,8 @@ namespace Quillmere.Engine;
 public abstract class GameHost : IDisposable
 {
     readonly DataFolderLock? folderLock;
+    // The world this thread ran before this host's, which it runs again once this host is gone.
+    readonly World? before;
 
     public World World { get; }
     public HostOptions Options { get; }
@@ -20,11 +22,13 @@ public abstract class GameHost : IDisposable
         // The lock comes first: a copy that has to leave must not have touched anything the running one uses.
         string? folder = Storage.ResolveDefault(options.DataDir, out string? noFolder);
         if (folder != null) folderLock = LockFolder(folder, options.ShareDataFolder);
-        EngineServices.ResetAll();
+        // A new world brings a fresh set of services, as a fresh process would.
         World = new World();
+        before = World.Current;
         World.MakeCurrent();
         World.Rendering.ScreenWidth = options.Width;
         World.Rendering.ScreenHeight = options.Height;
+        if (options.ResourcesDir != null) Resources.Root = options.ResourcesDir;
         Storage.Use(folder, noFolder);
         if (options.Seed is int seed) Rng.Seed(seed);
         Ads.AdNetwork.Start(World, options.Ads);
@@ -48,6 +52,7 @@ public abstract class GameHost : IDisposable
     /// <summary>Runs the start-up hooks of the given assemblies, then loads the first scene.</summary>
     public bool Boot(params Assembly[] gameAssemblies)
     {
+        using var _ = World.Enter();
         // Damaged preferences are reported at start, not whenever something first asks for them.
         Prefs.Load();
         StartupHooks.Run(gameAssemblies);
@@ -81,9 +86,17 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
-        App.NotifyQuitting();
-        Prefs.Flush();
-        World.ClearCurrent(World);
+        using (World.Enter())
+        {
+            App.NotifyQuitting();
+            Prefs.Flush();
+        }
+        World.End();
+        if (World.Current == World)
+        {
+            if (before is { HasEnded: false }) before.MakeCurrent();
+            else World.Leave();
+        }
         // Last, once every file of this run is written.
         folderLock?.Dispose();
         GC.SuppressFinalize(this);

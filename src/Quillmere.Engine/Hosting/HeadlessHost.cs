@@ -18,13 +18,20 @@ public sealed class HeadlessHost : GameHost
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !App.QuitRequested; i++) Frame();
+        for (int i = 0; i < frames && !QuitRequested; i++) Frame();
     }
+
+    bool QuitRequested => World.Services.App.quitRequested;
 
     // No window to resize: a full-screen request simply holds.
     void Frame()
     {
-        if (App.TakeFullScreenRequest() is bool on) App.NotifyFullScreen(on);
+        var app = World.Services.App;
+        if (app.fullScreenWanted is bool on)
+        {
+            app.fullScreenWanted = null;
+            app.fullScreen = on;
+        }
         World.Frame(FrameDelta);
     }
 
@@ -47,7 +54,7 @@ public sealed class HeadlessHost : GameHost
     public int Run()
     {
         int frames = 0;
-        while (!App.QuitRequested && (Options.Frames is not int max || frames < max))
+        while (!QuitRequested && (Options.Frames is not int max || frames < max))
         {
             Frame();
             frames++;

@@ -6,6 +6,8 @@ public sealed class HostOptions
     /// <summary>Build index or scene name of the first scene; null for build index 0.</summary>
     public string? Scene { get; set; }
     public string? DataDir { get; set; }
+    /// <summary>The resources folder of this run; null for the usual one (next to the binaries, or QUILLMERE_RESOURCES).</summary>
+    public string? ResourcesDir { get; set; }
     /// <summary>
     /// True when this host opens a data folder that another host or copy may be running on, on purpose (tests
     /// that start the game twice at once, scratch folders of tools). Without it a folder in use is refused.

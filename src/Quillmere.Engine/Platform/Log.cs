@@ -1,10 +1,21 @@
 namespace Quillmere.Engine;
 
-/// <summary>The platform log: three levels, written to standard error. Listeners see every line (tests, overlays).</summary>
+/// <summary>
+/// The platform log: three levels, written to standard error. Listeners (tests, overlays) hear the lines
+/// written on the thread that added them, and those of work done for that thread on others (see
+/// <see cref="EngineContext"/>), so two games running side by side each hear only their own.
+/// </summary>
 public static class Log
 {
-    static readonly object Gate = new();
-    static readonly List<Action<LogLevel, string>> listeners = new();
+    static readonly object ConsoleGate = new();
+
+    /// <summary>The listeners of one thread; work handed to another thread takes them along.</summary>
+    internal sealed class Listeners
+    {
+        public Action<LogLevel, string>[] all = Array.Empty<Action<LogLevel, string>>();
+    }
+
+    [ThreadStatic] static Listeners? local;
 
     /// <summary>Lines below this level are not written to standard error (listeners still get them).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -15,22 +26,44 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogLevel, string>[] snapshot;
-        lock (Gate)
+        if (level >= ConsoleLevel)
         {
-            if (level >= ConsoleLevel)
+            lock (ConsoleGate)
                 Console.Error.WriteLine(level switch
                 {
                     LogLevel.Warning => "[warning] ",
                     LogLevel.Error => "[error] ",
                     _ => "[info] ",
                 } + message);
-            if (listeners.Count == 0) return;
-            snapshot = listeners.ToArray();
         }
-        foreach (var l in snapshot) l(level, message);
+        var listeners = local;
+        if (listeners == null) return;
+        // The array is replaced, never changed, so a listener may remove itself while it hears a line.
+        foreach (var l in Volatile.Read(ref listeners.all)) l(level, message);
     }
 
-    public static void AddListener(Action<LogLevel, string> listener) { lock (Gate) listeners.Add(listener); }
-    public static void RemoveListener(Action<LogLevel, string> listener) { lock (Gate) listeners.Remove(listener); }
+    /// <summary>From now on <paramref name="listener"/> hears every line written on this thread (and for it).</summary>
+    public static void AddListener(Action<LogLevel, string> listener)
+    {
+        var listeners = local ??= new Listeners();
+        lock (listeners) listeners.all = [.. listeners.all, listener];
+    }
+
+    public static void RemoveListener(Action<LogLevel, string> listener)
+    {
+        var listeners = local;
+        if (listeners == null) return;
+        lock (listeners)
+        {
+            int i = Array.IndexOf(listeners.all, listener);
+            if (i < 0) return;
+            listeners.all = [.. listeners.all[..i], .. listeners.all[(i + 1)..]];
+        }
+    }
+
+    internal static Listeners? CurrentListeners
+    {
+        get => local;
+        set => local = value;
+    }
 }

@@ -13,35 +13,45 @@ public static class Prefs
     /// <summary>Where a preferences file that could not be read is kept when new preferences replace it.</summary>
     public const string UnreadableCopyName = FileName + Storage.UnreadableSuffix;
 
-    static Dictionary<string, int>? values;
-    static bool dirty;
+    internal sealed class State
+    {
+        public Dictionary<string, int>? values;
+        public bool dirty;
+    }
+
+    static State S => World.Active.Services.Prefs;
 
     static Dictionary<string, int> Values
     {
         get
         {
-            if (values != null) return values;
-            values = new Dictionary<string, int>(StringComparer.Ordinal);
-            string? problem;
-            try
-            {
-                string? text = Storage.Read(FileName, out problem);
-                if (text != null) problem = Parse(text, values);
-            }
-            // A key escaping half a surrogate pair parses, then throws when read out.
-            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
-            {
-                problem = Storage.Words(e);
-            }
-            if (problem != null)
-            {
-                // The unlocked rescues may still be read off the damaged file by hand: the next flush keeps it aside.
-                values.Clear();
-                Storage.MarkUnreadable(FileName);
-                Log.Warning($"Preferences file '{Storage.Describe(FileName)}' could not be read, using defaults: {problem}");
-            }
-            return values;
+            var s = S;
+            return s.values ?? Read(s);
         }
+    }
+
+    static Dictionary<string, int> Read(State s)
+    {
+        var values = s.values = new Dictionary<string, int>(StringComparer.Ordinal);
+        string? problem;
+        try
+        {
+            string? text = Storage.Read(FileName, out problem);
+            if (text != null) problem = Parse(text, values);
+        }
+        // A key escaping half a surrogate pair parses, then throws when read out.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            problem = Storage.Words(e);
+        }
+        if (problem != null)
+        {
+            // The unlocked rescues may still be read off the damaged file by hand: the next flush keeps it aside.
+            values.Clear();
+            Storage.MarkUnreadable(FileName);
+            Log.Warning($"Preferences file '{Storage.Describe(FileName)}' could not be read, using defaults: {problem}");
+        }
+        return values;
     }
 
     /// <summary>
@@ -79,17 +89,18 @@ public static class Prefs
     public static void SetInt(string key, int value)
     {
         Values[key] = value;
-        dirty = true;
+        S.dirty = true;
     }
 
-    public static void DeleteKey(string key) { if (Values.Remove(key)) dirty = true; }
+    public static void DeleteKey(string key) { if (Values.Remove(key)) S.dirty = true; }
 
-    public static void DeleteAll() { Values.Clear(); dirty = true; }
+    public static void DeleteAll() { Values.Clear(); S.dirty = true; }
 
     /// <summary>Writes the preferences if anything changed since the last flush. Never throws.</summary>
     public static void Flush()
     {
-        if (!dirty) return;
+        var s = S;
+        if (!s.dirty) return;
         string text;
         try
         {
@@ -103,9 +114,14 @@ public static class Prefs
             return;
         }
         // Failures are logged by Storage, once; the values stay in memory and are tried again at the next flush.
-        if (Storage.Write(FileName, text, "Failed to write preferences") == null) dirty = false;
+        if (Storage.Write(FileName, text, "Failed to write preferences") == null) s.dirty = false;
     }
 
     /// <summary>Forgets the in-memory copy so the next read goes to disk (new data folder, tests).</summary>
-    public static void Reset() { values = null; dirty = false; }
+    public static void Reset()
+    {
+        var s = S;
+        s.values = null;
+        s.dirty = false;
+    }
 }

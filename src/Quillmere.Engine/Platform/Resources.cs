@@ -19,19 +19,33 @@ public static class Resources
     /// <summary>Music may be long uncompressed audio.</summary>
     public const long MaxAudioBytes = 256L << 20;
 
-    static string? root;
-
-    public static string Root
+    internal sealed class State
     {
-        get => root ??= DefaultRoot();
-        set => root = Path.GetFullPath(value);
+        public string? root;
     }
 
-    // Another folder lets a modder, or a test, run the game on a changed copy of its resources.
-    static string DefaultRoot()
+    /// <summary>The running world's resources folder: next to the binaries unless set (or named by the variable).</summary>
+    public static string Root
     {
-        string? env = Environment.GetEnvironmentVariable(RootVariable);
-        return string.IsNullOrWhiteSpace(env) ? Path.Combine(AppContext.BaseDirectory, "Resources") : Path.GetFullPath(env);
+        get
+        {
+            var s = World.Active.Services.Resources;
+            return s.root ??= DefaultRoot;
+        }
+        set => World.Active.Services.Resources.root = Path.GetFullPath(value);
+    }
+
+    /// <summary>
+    /// The folder a world reads unless told otherwise: the one the variable names (a modder's, or a test's
+    /// changed copy), else the one next to the binaries.
+    /// </summary>
+    public static string DefaultRoot
+    {
+        get
+        {
+            string? env = Environment.GetEnvironmentVariable(RootVariable);
+            return string.IsNullOrWhiteSpace(env) ? Path.Combine(AppContext.BaseDirectory, "Resources") : Path.GetFullPath(env);
+        }
     }
 
     /// <summary>

@@ -16,13 +16,24 @@ public static class Storage
     /// <summary>What a file that could not be read is renamed or copied to: "save.json.unreadable".</summary>
     public const string UnreadableSuffix = ".unreadable";
 
-    static string? root;
-    // Why progress is not being kept, while it is not; null while saving works.
-    static string? notSaving;
-    // The folder was found unusable at start: writes are not even tried.
-    static bool writesOff;
-    // Files found unreadable since the folder was opened; each is kept aside at its next write.
-    static readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
+    internal sealed class State
+    {
+        public string? root;
+        // Why progress is not being kept, while it is not; null while saving works.
+        public string? notSaving;
+        // The folder was found unusable at start: writes are not even tried.
+        public bool writesOff;
+        // Files found unreadable since the folder was opened; each is kept aside at its next write. The window
+        // reads its size while the game boots on another thread, so the set is only touched under its lock.
+        readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
+
+        public void MarkUnreadable(string name) { lock (unreadable) unreadable.Add(name); }
+        public bool IsUnreadable(string name) { lock (unreadable) return unreadable.Contains(name); }
+        public void Readable(string name) { lock (unreadable) unreadable.Remove(name); }
+        public void ForgetUnreadable() { lock (unreadable) unreadable.Clear(); }
+    }
+
+    static State S => World.Active.Services.Storage;
 
     /// <summary>
     /// The data folder, or null when there is none (no home to put it in). Setting it uses that folder as it
@@ -31,12 +42,12 @@ public static class Storage
     /// </summary>
     public static string? Root
     {
-        get => root;
+        get => S.root;
         set => Use(value == null ? null : Path.GetFullPath(value), value == null ? "no data folder was given" : null, quiet: true);
     }
 
     /// <summary>Why progress is not being saved right now, in words; null while it is.</summary>
-    public static string? NotSavingReason => notSaving;
+    public static string? NotSavingReason => S.notSaving;
 
     /// <summary>
     /// Starts using a folder: forgets what was known about the last one and, unless <paramref name="problem"/>
@@ -45,16 +56,17 @@ public static class Storage
     /// </summary>
     public static void Use(string? folder, string? problem, bool quiet = false)
     {
-        root = folder;
-        unreadable.Clear();
-        notSaving = null;
-        writesOff = false;
+        var s = S;
+        s.root = folder;
+        s.ForgetUnreadable();
+        s.notSaving = null;
+        s.writesOff = false;
         if (problem == null && folder != null && !quiet) problem = WhyNotWritable(folder);
         if (folder == null || problem != null)
         {
-            notSaving = problem ?? "there is no data folder";
-            writesOff = true;
-            if (!quiet) Log.Warning("Progress is not being saved: " + notSaving + ".");
+            s.notSaving = problem ?? "there is no data folder";
+            s.writesOff = true;
+            if (!quiet) Log.Warning("Progress is not being saved: " + s.notSaving + ".");
         }
     }
 
@@ -121,7 +133,9 @@ public static class Storage
     /// <summary>Full path of a file in the data folder. Names may not climb out of the folder.</summary>
     public static string PathOf(string name)
     {
-        if (root == null) throw new InvalidOperationException("There is no data folder: " + notSaving);
+        var s = S;
+        string? root = s.root;
+        if (root == null) throw new InvalidOperationException("There is no data folder: " + s.notSaving);
         string full = Path.GetFullPath(Path.Combine(root, name));
         string rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootFull, StringComparison.Ordinal))
@@ -130,10 +144,10 @@ public static class Storage
     }
 
     /// <summary>How a message names a data file: its full path, or just its name when there is no folder.</summary>
-    public static string Describe(string name) => root == null ? name : PathOf(name);
+    public static string Describe(string name) => S.root == null ? name : PathOf(name);
 
     /// <summary>True when something (of any kind) is at that name in the data folder.</summary>
-    public static bool Exists(string name) => root != null && FileProbe.KindOf(PathOf(name), out _) != FileKind.Missing;
+    public static bool Exists(string name) => S.root != null && FileProbe.KindOf(PathOf(name), out _) != FileKind.Missing;
 
     /// <summary>
     /// Reads a whole data file as text. Null with no problem when there is none; null with the problem in
@@ -143,7 +157,8 @@ public static class Storage
     public static string? Read(string name, out string? problem, long maxBytes = MaxDataFileBytes)
     {
         problem = null;
-        if (root == null) return null;
+        var s = S;
+        if (s.root == null) return null;
         string path;
         try { path = PathOf(name); }
         catch (ArgumentException e) { problem = e.Message; return null; }
@@ -158,7 +173,7 @@ public static class Storage
         {
             problem = Words(e);
         }
-        unreadable.Add(name);
+        s.MarkUnreadable(name);
         return null;
     }
 
@@ -169,12 +184,13 @@ public static class Storage
     public static byte[]? ReadBytes(string name, out string? problem, long maxBytes = MaxDataFileBytes)
     {
         problem = null;
-        if (root == null) return null;
+        var s = S;
+        if (s.root == null) return null;
         string path;
         try { path = PathOf(name); }
         catch (ArgumentException e) { problem = e.Message; return null; }
         var bytes = ReadBytesAt(path, out problem, maxBytes);
-        if (problem != null) unreadable.Add(name);
+        if (problem != null) s.MarkUnreadable(name);
         return bytes;
     }
 
@@ -194,7 +210,7 @@ public static class Storage
     }
 
     /// <summary>The caller could not make sense of what <see cref="Read"/> gave: keep the file aside before replacing it.</summary>
-    public static void MarkUnreadable(string name) => unreadable.Add(name);
+    public static void MarkUnreadable(string name) => S.MarkUnreadable(name);
 
     /// <summary>
     /// Replaces a data file whole, so a crash leaves the old content or the new, never a mix: write and flush
@@ -212,7 +228,8 @@ public static class Storage
     /// </summary>
     public static string? WriteBytes(string name, ReadOnlySpan<byte> bytes, string whatFailed, bool extra = false)
     {
-        if (root == null || writesOff) return notSaving ?? "there is no data folder";
+        var s = S;
+        if (s.root == null || s.writesOff) return s.notSaving ?? "there is no data folder";
         string? tmpPath = null;
         try
         {
@@ -224,14 +241,14 @@ public static class Storage
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (unreadable.Contains(name)) KeepAside(path);
+            if (s.IsUnreadable(name)) KeepAside(path);
             File.Move(tmpPath, path, overwrite: true);
             tmpPath = null;
-            unreadable.Remove(name);
-            if (notSaving != null && !extra)
+            s.Readable(name);
+            if (s.notSaving != null && !extra)
             {
                 Log.Info($"Saving works again ({name} written).");
-                notSaving = null;
+                s.notSaving = null;
             }
             return null;
         }
@@ -240,9 +257,9 @@ public static class Storage
         {
             if (tmpPath != null) TryDelete(tmpPath);
             string why = $"{name} could not be written ({Reason(e)})";
-            if (notSaving == null && !extra)
+            if (s.notSaving == null && !extra)
             {
-                notSaving = why;
+                s.notSaving = why;
                 Log.Error($"{whatFailed}: {Words(e)}");
             }
             return why;
@@ -300,7 +317,8 @@ public static class Storage
     /// <summary>Deletes a data file if it is there; false (never a throw) when it could not be.</summary>
     public static bool Delete(string name)
     {
-        if (root == null || writesOff) return false;
+        var s = S;
+        if (s.root == null || s.writesOff) return false;
         try
         {
             string p = PathOf(name);

@@ -178,7 +178,7 @@ public sealed class RenderWorld : IFrameSystem
     {
         list.Clear();
         // Real seconds for shaders that animate (the ink boil keeps moving while the game is paused).
-        ShaderGlobals.SetFloat(TimeProperty, (float)world.Clock.UnscaledTime);
+        world.Services.ShaderGlobals.SetFloat(TimeProperty, (float)world.Clock.UnscaledTime);
         Compact();
         int w = Math.Max(1, list.ScreenWidth), h = Math.Max(1, list.ScreenHeight);
         ScreenWidth = w;
@@ -235,11 +235,11 @@ public sealed class RenderWorld : IFrameSystem
         }
     }
 
-    static void SetPixelToWorld(in Matrix3x2 worldToPixels)
+    void SetPixelToWorld(in Matrix3x2 worldToPixels)
     {
         if (!Matrix3x2.Invert(worldToPixels, out var inv)) return;
-        ShaderGlobals.SetVector(PixelToWorldXProperty, new Vector4(inv.M11, inv.M21, inv.M31, 0f));
-        ShaderGlobals.SetVector(PixelToWorldYProperty, new Vector4(inv.M12, inv.M22, inv.M32, 0f));
+        world.Services.ShaderGlobals.SetVector(PixelToWorldXProperty, new Vector4(inv.M11, inv.M21, inv.M31, 0f));
+        world.Services.ShaderGlobals.SetVector(PixelToWorldYProperty, new Vector4(inv.M12, inv.M22, inv.M32, 0f));
     }
 
     void DrawSafely(Renderer r)

@@ -2,36 +2,47 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Rendering;
 
-/// <summary>Shader values shared by every material (paper tint, fog inputs, time).</summary>
+/// <summary>Shader values the running world shares across every material (paper tint, fog inputs, time).</summary>
 public static class ShaderGlobals
 {
-    static readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    internal sealed class State
+    {
+        public readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+        public int version;
+
+        public void SetFloat(string name, float v) { floats[name] = v; version++; }
+        public void SetVector(string name, Vector4 v) { vectors[name] = v; version++; }
+    }
+
+    static State S => World.Active.Services.ShaderGlobals;
 
     /// <summary>Bumped on every change.</summary>
-    public static int Version { get; private set; }
+    public static int Version => S.version;
 
-    public static void SetFloat(string name, float v) { floats[name] = v; Version++; }
-    public static void SetVector(string name, Vector4 v) { vectors[name] = v; Version++; }
+    public static void SetFloat(string name, float v) => S.SetFloat(name, v);
+    public static void SetVector(string name, Vector4 v) => S.SetVector(name, v);
     public static void SetColor(string name, Color c) => SetVector(name, c.ToVector4());
     public static void SetTexture(string name, Texture? t)
     {
-        if (t == null) textures.Remove(name); else textures[name] = t;
-        Version++;
+        var s = S;
+        if (t == null) s.textures.Remove(name); else s.textures[name] = t;
+        s.version++;
     }
 
-    public static float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
-    public static Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
-    public static Texture? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
+    public static float GetFloat(string name) => S.floats.TryGetValue(name, out var v) ? v : 0f;
+    public static Vector4 GetVector(string name) => S.vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+    public static Texture? GetTexture(string name) => S.textures.TryGetValue(name, out var t) ? t : null;
 
-    public static IReadOnlyDictionary<string, float> Floats => floats;
-    public static IReadOnlyDictionary<string, Vector4> Vectors => vectors;
-    public static IReadOnlyDictionary<string, Texture> Textures => textures;
+    public static IReadOnlyDictionary<string, float> Floats => S.floats;
+    public static IReadOnlyDictionary<string, Vector4> Vectors => S.vectors;
+    public static IReadOnlyDictionary<string, Texture> Textures => S.textures;
 
     public static void Clear()
     {
-        floats.Clear(); vectors.Clear(); textures.Clear();
-        Version++;
+        var s = S;
+        s.floats.Clear(); s.vectors.Clear(); s.textures.Clear();
+        s.version++;
     }
 }

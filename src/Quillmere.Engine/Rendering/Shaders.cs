@@ -13,22 +13,31 @@ public static class Shaders
     public const string VertexExtension = ".vs";
     public const string FragmentExtension = ".fs";
 
+    // Shaders written in code are the same for every world.
     static readonly ConcurrentDictionary<string, ShaderSource> builtIn = new(StringComparer.Ordinal);
-    static readonly ConcurrentDictionary<string, ShaderSource?> found = new(StringComparer.Ordinal);
 
-    static Shaders() => EngineServices.Resetting += () => found.Clear();
+    internal sealed class State
+    {
+        // Files are read once per world: another world may run on another resources folder.
+        public readonly ConcurrentDictionary<string, ShaderSource?> found = new(StringComparer.Ordinal);
+    }
+
+    static State S => World.Active.Services.Shaders;
 
     /// <summary>True for the names drawn with the backend's own default sprite shader.</summary>
     public static bool IsDefault(string? name) => string.IsNullOrEmpty(name) || name == Material.DefaultShader;
 
     public static void Register(ShaderSource source) => builtIn[source.Name] = source;
 
+    /// <summary>A shader made in code from the running world's own files: found by that world only.</summary>
+    public static void RegisterForWorld(ShaderSource source) => S.found[source.Name] = source;
+
     /// <summary>The shader's source, or null when neither stage exists. Files are read once.</summary>
     public static ShaderSource? Find(string name)
     {
         if (IsDefault(name)) return null;
         if (builtIn.TryGetValue(name, out var b)) return b;
-        return found.GetOrAdd(name, static n => ReadFiles(n));
+        return S.found.GetOrAdd(name, static n => ReadFiles(n));
     }
 
     public static bool Exists(string name) => Find(name) != null;

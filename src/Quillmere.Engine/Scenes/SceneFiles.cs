@@ -17,18 +17,18 @@ public static class SceneFiles
     /// Scenes with more objects are refused before anything is built. Benchmarks that measure bigger scenes
     /// raise it on purpose; the game never does.
     /// </summary>
-    public static int MaxObjects { get; set; } = DefaultMaxObjects;
+    public static int MaxObjects { get => S.maxObjects; set => S.maxObjects = value; }
 
-    static readonly object Gate = new();
-    static readonly Dictionary<string, SceneDocument> prefabs = new(StringComparer.Ordinal);
-    static readonly Dictionary<Type, Func<string, object?>> resolvers = new();
-    static readonly Dictionary<string, ObjectKind> kinds = new(StringComparer.Ordinal);
-
-    static SceneFiles()
+    // Each world starts as a fresh process would: files are read again, resolvers and kinds registered anew.
+    internal sealed class State
     {
-        // Each host starts as a fresh process would: files are read again.
-        EngineServices.Resetting += ClearCache;
+        public int maxObjects = DefaultMaxObjects;
+        public readonly Dictionary<string, SceneDocument> prefabs = new(StringComparer.Ordinal);
+        public readonly Dictionary<Type, Func<string, object?>> resolvers = new();
+        public readonly Dictionary<string, ObjectKind> kinds = new(StringComparer.Ordinal);
     }
+
+    static State S => World.Active.Services.SceneFiles;
 
     public static string SceneFile(string name) => $"Scenes/{name}.json";
     public static string PrefabFile(string name) => $"Prefabs/{name}.json";
@@ -41,17 +41,19 @@ public static class SceneFiles
 
     internal static SceneDocument LoadPrefab(string name, List<string> stack)
     {
-        lock (Gate)
-            if (prefabs.TryGetValue(name, out var cached)) return cached;
+        var s = S;
+        lock (s)
+            if (s.prefabs.TryGetValue(name, out var cached)) return cached;
         var doc = SceneReader.ReadPrefab(name, stack);
-        lock (Gate) prefabs[name] = doc;
+        lock (s) s.prefabs[name] = doc;
         return doc;
     }
 
     /// <summary>Forgets cached prefab documents (the next use reads the files again).</summary>
     public static void ClearCache()
     {
-        lock (Gate) prefabs.Clear();
+        var s = S;
+        lock (s) s.prefabs.Clear();
     }
 
     /// <summary>
@@ -62,7 +64,8 @@ public static class SceneFiles
     {
         ArgumentNullException.ThrowIfNull(assetType);
         ArgumentNullException.ThrowIfNull(resolve);
-        lock (Gate) resolvers[assetType] = resolve;
+        var s = S;
+        lock (s) s.resolvers[assetType] = resolve;
     }
 
     public static void RegisterAssetResolver<T>(Func<string, T?> resolve) where T : class =>
@@ -70,7 +73,8 @@ public static class SceneFiles
 
     public static bool UnregisterAssetResolver(Type assetType)
     {
-        lock (Gate) return resolvers.Remove(assetType);
+        var s = S;
+        lock (s) return s.resolvers.Remove(assetType);
     }
 
     /// <summary>
@@ -82,26 +86,30 @@ public static class SceneFiles
     {
         ArgumentException.ThrowIfNullOrEmpty(kind);
         ArgumentNullException.ThrowIfNull(create);
-        lock (Gate) kinds[kind] = new ObjectKind(kind, typeof(TTransform), create);
+        var s = S;
+        lock (s) s.kinds[kind] = new ObjectKind(kind, typeof(TTransform), create);
     }
 
     public static bool UnregisterObjectKind(string kind)
     {
-        lock (Gate) return kinds.Remove(kind);
+        var s = S;
+        lock (s) return s.kinds.Remove(kind);
     }
 
     internal static ObjectKind? FindObjectKind(string kind)
     {
-        lock (Gate) return kinds.GetValueOrDefault(kind);
+        var s = S;
+        lock (s) return s.kinds.GetValueOrDefault(kind);
     }
 
     /// <summary>The resolver for a field type: one registered for the type itself, else for its nearest base type.</summary>
     internal static Func<string, object?>? FindAssetResolver(Type fieldType)
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
             for (var t = fieldType; t != null && t != typeof(object); t = t.BaseType)
-                if (resolvers.TryGetValue(t, out var r)) return r;
+                if (s.resolvers.TryGetValue(t, out var r)) return r;
             return null;
         }
     }

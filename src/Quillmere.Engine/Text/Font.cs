@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Quillmere.Engine.Text;
 
 /// <summary>
@@ -7,10 +9,13 @@ namespace Quillmere.Engine.Text;
 /// </summary>
 public sealed class Font
 {
-    static Font? builtIn, fallbackDefault;
+    static Font? builtIn;
+    // Fonts are read-only once loaded, so every world shares them: one default for each resources folder.
+    static readonly ConcurrentDictionary<string, Font> defaults = new(StringComparer.Ordinal);
 
     readonly IGlyphSource source;
-    // Room for the pairs a session's texts meet, so a new text in play does not regrow the cache.
+    // Room for the pairs a session's texts meet, so a new text in play does not regrow the cache. Worlds on
+    // other threads may lay out text in the same font at once, so it is read and written under its lock.
     readonly Dictionary<long, float> kerningCache = new(2048);
 
     /// <summary>The name the font was loaded under (file name without extension for resources).</summary>
@@ -41,10 +46,18 @@ public sealed class Font
     /// The text renderer's default font: Patrick Hand from the resources when it is there, else the built-in
     /// block face. Never null, never throws.
     /// </summary>
-    public static Font Default => fallbackDefault ??= FindDefault();
+    public static Font Default => defaults.GetOrAdd(Resources.Root, static _ => FindDefault());
 
     /// <summary>The engine's own block face (ASCII, upper case), for machines with no font files at all.</summary>
-    public static Font BuiltIn => builtIn ??= new Font("Built-in Block", new BlockGlyphSource());
+    public static Font BuiltIn
+    {
+        get
+        {
+            if (builtIn != null) return builtIn;
+            Interlocked.CompareExchange(ref builtIn, new Font("Built-in Block", new BlockGlyphSource()), null);
+            return builtIn;
+        }
+    }
 
     /// <summary>The resource path the default font is looked for under.</summary>
     public const string DefaultResource = "Fonts/PatrickHand-Regular";
@@ -129,12 +142,15 @@ public sealed class Font
     {
         if (!source.HasKerning || left == 0 || right == 0) return 0f;
         long key = (long)left << 32 | (uint)right;
-        if (!kerningCache.TryGetValue(key, out float k))
+        lock (kerningCache)
         {
-            k = source.Kerning(left, right);
-            kerningCache[key] = k;
+            if (!kerningCache.TryGetValue(key, out float k))
+            {
+                k = source.Kerning(left, right);
+                kerningCache[key] = k;
+            }
+            return k;
         }
-        return k;
     }
 
     public override string ToString() => $"{Name} ({FamilyName})";

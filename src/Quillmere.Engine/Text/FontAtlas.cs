@@ -12,7 +12,10 @@ namespace Quillmere.Engine.Text;
 /// </summary>
 public sealed class FontAtlas
 {
-    static FontAtlas? defaultAtlas;
+    internal sealed class State
+    {
+        public FontAtlas? defaultAtlas;
+    }
 
     /// <summary>Printed by pre-warming besides Latin-1: middle dot, ellipsis, dashes, curly quotes, star.</summary>
     public const string GamePunctuation = "\u00B7\u2026\u2013\u2014\u2018\u2019\u201C\u201D\u2605";
@@ -42,8 +45,15 @@ public sealed class FontAtlas
     /// <summary>Thickness of strike-through lines in em units.</summary>
     public float StrikeThickness => Math.Clamp(Font.StrikeoutSize, 0.03f, 0.15f);
 
-    /// <summary>The atlas of <see cref="Font.Default"/>, the text renderer's default font.</summary>
-    public static FontAtlas Default => defaultAtlas ??= new FontAtlas(Font.Default);
+    /// <summary>The running world's atlas of <see cref="Font.Default"/>, the text renderer's default font.</summary>
+    public static FontAtlas Default
+    {
+        get
+        {
+            var s = World.Active.Services.Fonts;
+            return s.defaultAtlas ??= new FontAtlas(Font.Default);
+        }
+    }
 
     /// <summary>An empty atlas; named after the font plus " (runtime)" unless a name is given.</summary>
     public FontAtlas(Font font, FontAtlasSettings? settings = null, string? name = null)

@@ -13,9 +13,15 @@ public sealed class AdManager : Component
 {
     public const string ObjectName = "AdManager";
 
-    static AdManager? instance;
-    static bool isInitialized;
-    static readonly List<(Component Owner, Action Action)> pending = new();
+    sealed class Slots
+    {
+        public bool isInitialized;
+        public readonly List<(Component Owner, Action Action)> pending = new();
+    }
+
+    // A new host is a new process as far as the ads can tell: each world has its own manager and queue.
+    static readonly WorldSingleton<AdManager> one = new();
+    static readonly WorldLocal<Slots> slots = new(() => new Slots());
 
     /// <summary>Devices that receive test ads.</summary>
     public static readonly IReadOnlyList<string> TestDeviceIds = AdsConfig.TestDeviceIds;
@@ -23,20 +29,13 @@ public sealed class AdManager : Component
     public ConsentController? _consentController;
     internal bool _initStarted;
 
-    static AdManager() => EngineServices.Resetting += () =>
-    {
-        instance = null;
-        isInitialized = false;
-        pending.Clear();
-    };
-
-    public static AdManager? Instance => instance != null && instance.IsAlive ? instance : null;
+    public static AdManager? Instance => one.Instance;
 
     /// <summary>The SDK finished initializing; never reset within a run.</summary>
-    public static bool IsInitialized => isInitialized;
+    public static bool IsInitialized => slots.ValueOrNull?.isInitialized == true;
 
     /// <summary>Loads waiting for the SDK, in the order they were queued.</summary>
-    internal static int PendingCount => pending.Count;
+    internal static int PendingCount => slots.Value.pending.Count;
 
     [StartupHook]
     public static void Bootstrap()
@@ -50,25 +49,29 @@ public sealed class AdManager : Component
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(action);
-        if (isInitialized)
+        var s = slots.In(owner.SceneObject.World);
+        if (s.isInitialized)
         {
             action();
             return;
         }
+        var pending = s.pending;
         // Loads of scenes already left would never run, and would keep those scenes alive until the SDK is
         // ready (with ads off, for ever): every level played would stay in memory.
         pending.RemoveAll(static p => p.Owner == null || !p.Owner.IsAlive);
         pending.Add((owner, action));
     }
 
+    Slots Mine => slots.In(SceneObject.World);
+
     protected override void Awake()
     {
-        if (Instance != null && instance != this)
+        if (Instance != null && !one.Is(this))
         {
             Destroy(this);
             return;
         }
-        instance = this;
+        one.Set(this);
         SceneObject.DontDestroyOnLoad(SceneObject);
         AdNetwork.SetAppPauseOnBackground(true);
         AdNetwork.SetRequestConfiguration(new RequestConfiguration { TestDeviceIds = new List<string>(TestDeviceIds) });
@@ -77,16 +80,13 @@ public sealed class AdManager : Component
 
     protected override void Start()
     {
-        if (instance != this) return; // a second manager, on its way out
+        if (!one.Is(this)) return; // a second manager, on its way out
         var consent = Controller();
         if (consent.CanRequestAds) InitializeAds(); // consent given in an earlier run
         GatherConsent();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => one.Release(this);
 
     ConsentController Controller()
     {
@@ -132,11 +132,12 @@ public sealed class AdManager : Component
         });
     }
 
-    static void Flush()
+    void Flush()
     {
-        isInitialized = true;
-        var work = pending.ToArray();
-        pending.Clear();
+        var s = Mine;
+        s.isInitialized = true;
+        var work = s.pending.ToArray();
+        s.pending.Clear();
         foreach (var (owner, action) in work)
         {
             if (owner == null || !owner.IsAlive) continue; // its scene was left before the SDK was ready

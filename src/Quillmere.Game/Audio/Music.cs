@@ -26,7 +26,7 @@ public sealed class Music : Component
 
     const string LevelPrefix = "Level";
 
-    static Music? instance;
+    static readonly WorldSingleton<Music> one = new();
 
     internal AudioSource a = null!, b = null!, hunt = null!;
     internal AudioSource current = null!;
@@ -37,10 +37,8 @@ public sealed class Music : Component
     readonly List<AudioSource> found = new();
     SceneManager? scenes;
 
-    static Music() => EngineServices.Resetting += () => instance = null;
-
     /// <summary>The one player; null until the start-up hook has run.</summary>
-    public static Music? Instance => instance != null && instance.IsAlive ? instance : null;
+    public static Music? Instance => one.Instance;
 
     [StartupHook]
     public static void Bootstrap()
@@ -48,7 +46,7 @@ public sealed class Music : Component
         if (Instance != null) return;
         var obj = new SceneObject("Music");
         SceneObject.DontDestroyOnLoad(obj);
-        instance = obj.AddComponent<Music>();
+        one.Set(obj.AddComponent<Music>());
     }
 
     /// <summary>True while some sentry that still exists is hunting the rocket (the sentries' own answer).</summary>
@@ -77,7 +75,7 @@ public sealed class Music : Component
     protected override void OnDestroy()
     {
         if (scenes != null) scenes.Loaded -= OnSceneLoaded;
-        if (instance == this) instance = null;
+        one.Release(this);
     }
 
     AudioSource Other => ReferenceEquals(current, a) ? b : a;

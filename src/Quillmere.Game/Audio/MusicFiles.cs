@@ -9,14 +9,14 @@ namespace Quillmere.Game.Audio;
 /// </summary>
 internal static class MusicFiles
 {
-    static readonly Dictionary<string, AudioClip?> cache = new(StringComparer.Ordinal);
-
-    static MusicFiles() => EngineServices.Resetting += cache.Clear;
+    // Read once per world, as a new host is a new process.
+    static readonly WorldLocal<Dictionary<string, AudioClip?>> clips = new(() => new Dictionary<string, AudioClip?>(StringComparer.Ordinal));
 
     /// <summary>The clip, or null with one warning when the file is missing (naming <paramref name="usedBy"/>) or broken.</summary>
     public static AudioClip? Load(string path, string usedBy)
     {
         string relative = path.StartsWith("Audio/", StringComparison.Ordinal) ? path : "Audio/" + path;
+        var cache = clips.Value;
         if (cache.TryGetValue(relative, out var known) && (known == null || !known.IsDestroyed)) return known;
         AudioClip? clip = null;
         if (Resources.Find(relative, ".ogg", ".wav") == null)

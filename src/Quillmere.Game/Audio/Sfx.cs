@@ -15,16 +15,14 @@ public sealed partial class Sfx : Component
     public const float Silent = 0.001f;
     public const float PitchJitter = 0.04f;
 
-    static Sfx? instance;
+    static readonly WorldSingleton<Sfx> one = new();
 
     internal readonly List<AudioSource> pool = new(VoiceCount);
     readonly Dictionary<SfxId, AudioClip> clips = new();
     int next;
 
-    static Sfx() => EngineServices.Resetting += () => instance = null;
-
     /// <summary>The one player; null until the start-up hook has run.</summary>
-    public static Sfx? Instance => instance != null && instance.IsAlive ? instance : null;
+    public static Sfx? Instance => one.Instance;
 
     /// <summary>Index of the voice the next play takes.</summary>
     internal int Next => next;
@@ -35,7 +33,7 @@ public sealed partial class Sfx : Component
         if (Instance != null) return;
         var obj = new SceneObject("Sfx");
         SceneObject.DontDestroyOnLoad(obj);
-        instance = obj.AddComponent<Sfx>();
+        one.Set(obj.AddComponent<Sfx>());
     }
 
     protected override void Awake()
@@ -52,7 +50,7 @@ public sealed partial class Sfx : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        one.Release(this);
     }
 
     /// <summary>

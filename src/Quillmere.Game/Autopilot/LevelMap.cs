@@ -22,8 +22,9 @@ public static class LevelMap
     public const float ConeCost = 6f;
     public const float NearCost = 14f;
 
-    static readonly Collider[] buffer = new Collider[16];
-    static readonly List<Asteroid> asteroids = new();
+    // Scratch for one call at a time, one set per thread.
+    [ThreadStatic] static Collider[]? buffer;
+    [ThreadStatic] static List<Asteroid>? asteroids;
 
     /// <summary>The area the grid covers: the barrier's inside with room for its walls, else every wall's bounds.</summary>
     public static RectF Area(float border)
@@ -66,6 +67,7 @@ public static class LevelMap
     /// <summary>A wall that stays where it is overlaps the circle; drifting rocks are stamped apart.</summary>
     static bool IsStandingWall(Vector2 center, float radius)
     {
+        var buffer = LevelMap.buffer ??= new Collider[16];
         int n = Physics2D.OverlapCircle(center, radius, buffer);
         bool wall = false;
         for (int i = 0; i < n && !wall; i++)
@@ -84,6 +86,7 @@ public static class LevelMap
     /// <summary>The drifting rocks of the scene, found once: rocks are never made during a level.</summary>
     public static List<Asteroid> DriftingRocks()
     {
+        var asteroids = LevelMap.asteroids ??= new List<Asteroid>();
         asteroids.Clear();
         SceneObject.FindObjectsOfType(false, asteroids);
         var drifting = new List<Asteroid>();

@@ -73,12 +73,17 @@ public static class ControlMap
         TakeOver,
     ];
 
-    static ControlBindings? current;
+    sealed class InForce
+    {
+        public ControlBindings? bindings;
+        public int version;
+    }
 
-    static ControlMap() => EngineServices.Resetting += () => { current = null; Version = 0; };
+    // Each world starts on the defaults, as a fresh process would.
+    static readonly WorldLocal<InForce> inForce = new(() => new InForce());
 
     /// <summary>Goes up by one whenever a binding changes, so prompts know to reword themselves.</summary>
-    public static int Version { get; private set; }
+    public static int Version => inForce.Value.version;
 
     public static Slot SlotOf(string id)
     {
@@ -88,7 +93,14 @@ public static class ControlMap
     }
 
     /// <summary>The bindings in force: the defaults until the player's own are loaded or made.</summary>
-    public static ControlBindings Bindings => current ??= ControlsFile.Load();
+    public static ControlBindings Bindings
+    {
+        get
+        {
+            var s = inForce.Value;
+            return s.bindings ??= ControlsFile.Load();
+        }
+    }
 
     /// <summary>Puts new bindings in force on the running world and keeps them in the controls file.</summary>
     public static void Change(ControlBindings bindings)
@@ -100,8 +112,9 @@ public static class ControlMap
     /// <summary>Puts new bindings in force on the running world (not saved).</summary>
     public static void Use(ControlBindings bindings)
     {
-        current = bindings;
-        Version++;
+        var s = inForce.Value;
+        s.bindings = bindings;
+        s.version++;
         if (World.Current is { } w && w.Input.FindAction(Move) != null) Apply(w.Input, bindings);
     }
 

@@ -38,8 +38,20 @@ public class GameManager : Component
     public int numberofUnlockedLevels;
     public SceneObject? PauseMenu;
 
+    sealed class PauseFlag
+    {
+        public bool on;
+    }
+
+    // One flag for each world: a new host starts unpaused.
+    static readonly WorldLocal<PauseFlag> pause = new(() => new PauseFlag());
+
     /// <summary>The one global pause flag that gameplay components read.</summary>
-    public static bool isPaused;
+    public static bool isPaused
+    {
+        get => pause.Value.on;
+        set => pause.Value.on = value;
+    }
 
     public SceneObject? NextLevelPanel;
     public SceneObject? GameOverMenu;
@@ -72,8 +84,6 @@ public class GameManager : Component
 
     Sequence? death;
     bool clipsPrepared;
-
-    static GameManager() => EngineServices.Resetting += () => isPaused = false;
 
     /// <summary>The level controller of the running scene, found by its object's name.</summary>
     public static GameManager? InScene() => SceneObject.Find(ObjectName)?.GetComponent<GameManager>();

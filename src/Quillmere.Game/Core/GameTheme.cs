@@ -55,18 +55,23 @@ public sealed class GameTheme
     /// <summary>Fades in over the level track while a Watcher is hunting the rocket.</summary>
     public AudioClip? musicHunted;
 
-    static GameTheme? instance;
+    sealed class Loaded
+    {
+        public GameTheme? theme;
+    }
 
-    static GameTheme() => EngineServices.Resetting += () => instance = null;
+    // Loaded once in each world, from that world's resources.
+    static readonly WorldLocal<Loaded> loaded = new(() => new Loaded());
 
     /// <summary>The theme, loaded once; never null.</summary>
     public static GameTheme I
     {
         get
         {
-            instance ??= GameThemeFile.Load(ResourcePath) ?? new GameTheme();
-            instance.font ??= FontAtlas.Default;
-            return instance;
+            var s = loaded.Value;
+            var theme = s.theme ??= GameThemeFile.Load(ResourcePath) ?? new GameTheme();
+            theme.font ??= FontAtlas.Default;
+            return theme;
         }
     }
 

@@ -13,12 +13,24 @@ public static class SaveSystem
     /// <summary>Where a save file that could not be read is kept when a new save replaces it.</summary>
     public const string UnreadableCopyName = FileName + Storage.UnreadableSuffix;
 
-    static SaveData? data;
+    sealed class Record
+    {
+        public SaveData? data;
+        public Action? changed;
+    }
+
+    // One record for each world, read from that world's data folder.
+    static readonly WorldLocal<Record> record = new(() => new Record());
 
     /// <summary>Raised after every <see cref="Save"/>, whether the write worked or not.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => record.Value.changed += value;
+        remove => record.Value.changed -= value;
+    }
 
-    static SaveSystem() => EngineServices.Resetting += Reset;
+    /// <summary>Who listens to <see cref="Changed"/> in the running world.</summary>
+    internal static Delegate[] ChangedListeners => record.Value.changed?.GetInvocationList() ?? Array.Empty<Delegate>();
 
     /// <summary>Where the save lives (just its name when there is no data folder).</summary>
     public static string FilePath => Storage.Describe(FileName);
@@ -29,7 +41,7 @@ public static class SaveSystem
     /// </summary>
     public static string Snapshot()
     {
-        if (data != null) return SaveFileFormat.Write(data);
+        if (record.Value.data is { } data) return SaveFileFormat.Write(data);
         if (Storage.Root == null) return "";
         // Read past the storage's own bookkeeping: a look must not mark the file for keeping aside.
         var bytes = Storage.ReadBytesAt(Storage.PathOf(FileName), out _);
@@ -41,8 +53,9 @@ public static class SaveSystem
     {
         get
         {
-            if (data == null) Load();
-            return data!;
+            var r = record.Value;
+            if (r.data == null) Load();
+            return r.data!;
         }
     }
 
@@ -58,7 +71,7 @@ public static class SaveSystem
             var mended = new List<string>();
             try
             {
-                data = SaveFileFormat.Read(text, mended);
+                record.Value.data = SaveFileFormat.Read(text, mended);
             }
             catch (JsonException e)
             {
@@ -71,8 +84,9 @@ public static class SaveSystem
         }
         // The path first, so the player knows which file to rescue.
         if (problem != null) Log.Warning("Save file could not be read, starting fresh: " + FilePath + ": " + problem);
-        data ??= new SaveData();
-        Repair(data);
+        var r = record.Value;
+        r.data ??= new SaveData();
+        Repair(r.data);
     }
 
     static void Repair(SaveData d)
@@ -106,7 +120,7 @@ public static class SaveSystem
         {
             Log.Error("Failed to save game: " + Storage.Words(e));
         }
-        Changed?.Invoke();
+        record.Value.changed?.Invoke();
     }
 
     /// <summary>Stored stars of a level (numbered from 1); 0 when not recorded.</summary>
@@ -185,11 +199,5 @@ public static class SaveSystem
         var d = Data;
         // long so a huge balance plus a reward cannot wrap round to negative and be clamped to nothing.
         d.stardust = (int)Math.Clamp((long)d.stardust + amount, 0L, int.MaxValue);
-    }
-
-    static void Reset()
-    {
-        data = null;
-        Changed = null;
     }
 }

@@ -30,10 +30,14 @@ public static class SceneFileSetup
     /// <summary>Authored pictures are drawn at this many pixels per world unit.</summary>
     public const float AuthoredPixelsPerUnit = 100f;
 
-    static readonly Dictionary<string, Sprite> authored = new(StringComparer.Ordinal);
+    sealed class Slots
+    {
+        public readonly Dictionary<string, Sprite> authored = new(StringComparer.Ordinal);
+        public Sprite? missing;
+    }
 
     // A new host is a new process as far as the game can tell: pictures are read again.
-    static SceneFileSetup() => EngineServices.Resetting += authored.Clear;
+    static readonly WorldLocal<Slots> slots = new(() => new Slots());
 
     /// <summary>
     /// The sprite a scene path names: a run-time sprite ("Procedural/Star") or an authored picture under
@@ -69,8 +73,6 @@ public static class SceneFileSetup
         };
     }
 
-    static Sprite? missing;
-
     /// <summary>
     /// What a scene shows for an authored picture that is missing or broken (the loader has named the file):
     /// a plain ink ring one unit across, so the scene still loads and plays. The ink is baked in: the
@@ -80,7 +82,8 @@ public static class SceneFileSetup
     {
         get
         {
-            if (missing != null && missing.IsUsable) return missing;
+            var s = slots.Value;
+            if (s.missing is { IsUsable: true } made) return made;
             var ring = ProceduralSprites.Ring.Texture;
             var ink = GameTheme.I.ink;
             var tex = new Texture(ring.Width, ring.Height, "Missing picture (runtime)");
@@ -92,7 +95,7 @@ public static class SceneFileSetup
                 tex.Pixels[i + 3] = ring.Pixels[i + 3];
             }
             tex.Apply();
-            return missing = Sprite.Create(tex, ring.Width);
+            return s.missing = Sprite.Create(tex, ring.Width);
         }
     }
 
@@ -100,6 +103,7 @@ public static class SceneFileSetup
     {
         // Keyed by where it was read from: another resources folder is another picture.
         string key = Path.Combine(Resources.Root, path);
+        var authored = slots.Value.authored;
         if (authored.TryGetValue(key, out var s) && s.IsUsable) return s;
         var tex = TextureLoader.LoadResource(path);
         s = tex == null ? MissingPicture : Sprite.Create(tex, AuthoredPixelsPerUnit);

@@ -33,10 +33,8 @@ public sealed class Asteroid : Component
     internal Vector3 home;
     internal float phase;
 
-    // One material per colour, shared by every rock of the process.
-    static readonly Dictionary<Color, Material> materials = new();
-
-    static Asteroid() => EngineServices.Resetting += materials.Clear;
+    // One material per colour, shared by every rock of the world.
+    static readonly WorldLocal<Dictionary<Color, Material>> materials = new(() => new Dictionary<Color, Material>());
 
     /// <summary>The generated child holding the drawing.</summary>
     public Transform? Shape => shape;
@@ -151,9 +149,10 @@ public sealed class Asteroid : Component
     /// <summary>The boiling ink in one colour, made once per colour and shared by every rock.</summary>
     public static Material SharedMaterial(Color color)
     {
-        if (materials.TryGetValue(color, out var m) && !m.IsDestroyed) return m;
+        var made = materials.Value;
+        if (made.TryGetValue(color, out var m) && !m.IsDestroyed) return m;
         m = new Material(InkStyle.Boil) { Name = "AsteroidInk (runtime)", Color = color };
-        materials[color] = m;
+        made[color] = m;
         return m;
     }
 

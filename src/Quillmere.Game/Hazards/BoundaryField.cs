@@ -41,8 +41,13 @@ public sealed class BoundaryField : Component
     /// <summary>Knock-back speed given to the rocket on a bounce.</summary>
     public float bounceStrength = 6f;
 
-    static BoundaryField? instance;
-    static Texture? dashTexture;
+    sealed class Dash
+    {
+        public Texture? texture;
+    }
+
+    static readonly WorldSingleton<BoundaryField> one = new();
+    static readonly WorldLocal<Dash> dash = new(() => new Dash());
 
     internal RectF inner;
     internal Transform? root;
@@ -50,14 +55,8 @@ public sealed class BoundaryField : Component
     internal float lastBounce;
     readonly BarrierRipples ripples = new();
 
-    static BoundaryField() => EngineServices.Resetting += () =>
-    {
-        instance = null;
-        dashTexture = null;
-    };
-
     /// <summary>The active barrier, or null.</summary>
-    public static BoundaryField? Instance => instance != null && instance.IsAlive ? instance : null;
+    public static BoundaryField? Instance => one.Instance;
 
     /// <summary>The playable area as last built.</summary>
     public RectF Inner => inner;
@@ -67,13 +66,13 @@ public sealed class BoundaryField : Component
 
     protected override void OnEnable()
     {
-        instance = this;
+        one.Set(this);
         Build();
     }
 
     protected override void OnDisable()
     {
-        if (instance == this) instance = null;
+        one.Release(this);
         if (root != null) SceneObject.Destroy(root.SceneObject);
         root = null;
         ripples.Clear();
@@ -144,12 +143,13 @@ public sealed class BoundaryField : Component
     /// <summary>White pixels, the first columns opaque: 19/32 of each period is dash.</summary>
     public static Texture DashTexture()
     {
-        if (dashTexture != null && !dashTexture.IsDestroyed) return dashTexture;
+        var s = dash.Value;
+        if (s.texture != null && !s.texture.IsDestroyed) return s.texture;
         var t = new Texture(DashTextureWidth, DashTextureHeight, "BarrierDash") { Wrap = WrapMode.Repeat, Filter = FilterMode.Bilinear };
         for (int y = 0; y < DashTextureHeight; y++)
             for (int x = 0; x < DashTextureWidth; x++) t.SetPixel(x, y, new Color(1f, 1f, 1f, x < DashColumns ? 1f : 0f));
         t.Apply();
-        return dashTexture = t;
+        return s.texture = t;
     }
 
     /// <summary>Sides and corners at alpha <paramref name="a"/>, chevrons fainter.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Controls;
@@ -29,8 +30,9 @@ public sealed class HudHands : Component
         public string? binding;
     }
 
-    // "DASH  Space", "CLOAK 3...  C": each made once in the process, so a readout rewritten in flight allocates nothing.
-    static readonly Dictionary<(string Word, string Binding), string> Lines = new();
+    // "DASH  Space", "CLOAK 3...  C": each made once in the process, so a readout rewritten in flight allocates
+    // nothing; worlds on other threads share it.
+    static readonly ConcurrentDictionary<(string Word, string Binding), string> Lines = new();
 
     /// <summary>1 while the on-screen controls are drawn, 0 while the readouts stand in for them.</summary>
     public float shown = 1f;
@@ -112,8 +114,7 @@ public sealed class HudHands : Component
 
     static string LineOf(string word, string binding)
     {
-        if (!Lines.TryGetValue((word, binding), out var text)) Lines[(word, binding)] = text = word + "  " + binding;
-        return text;
+        return Lines.GetOrAdd((word, binding), static k => k.Word + "  " + k.Binding);
     }
 
     static void Anchor(RectTransform rt, Vector2 edge)
@@ -161,12 +162,11 @@ public sealed class HudHands : Component
         if (compactGroup != null) compactGroup.alpha = 1f - shown;
     }
 
-    static readonly Dictionary<string, string> CloakWords = new();
+    static readonly ConcurrentDictionary<string, string> CloakWords = new();
 
     static string CloakWord(string countdown)
     {
-        if (!CloakWords.TryGetValue(countdown, out var word)) CloakWords[countdown] = word = "CLOAK " + countdown;
-        return word;
+        return CloakWords.GetOrAdd(countdown, static c => "CLOAK " + c);
     }
 
     void Show(Readout? r, float ready01, string text, string line)

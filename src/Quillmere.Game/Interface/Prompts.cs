@@ -14,11 +14,15 @@ public static class Prompts
 {
     public const string StickMoveText = "Left stick to move";
 
-    static readonly Dictionary<string, string> made = new(StringComparer.Ordinal);
-    static InputDevice madeFor;
-    static int madeAt = -1;
+    // The texts written for one world's hands and bindings.
+    sealed class Made
+    {
+        public readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+        public InputDevice device;
+        public int version = -1;
+    }
 
-    static Prompts() => EngineServices.Resetting += () => { made.Clear(); madeAt = -1; };
+    static readonly WorldLocal<Made> made = new(() => new Made());
 
     public static InputDevice Device => World.Current?.Input.LastDevice ?? InputDevice.Pointer;
 
@@ -30,14 +34,15 @@ public static class Prompts
     {
         var device = Device;
         if (device == InputDevice.Pointer) return pointerText;
-        if (device != madeFor || ControlMap.Version != madeAt)
+        var m = made.Value;
+        if (device != m.device || ControlMap.Version != m.version)
         {
-            made.Clear();
-            madeFor = device;
-            madeAt = ControlMap.Version;
+            m.texts.Clear();
+            m.device = device;
+            m.version = ControlMap.Version;
         }
-        if (!made.TryGetValue(pointerText, out var text))
-            made[pointerText] = text = Make(pointerText, device == InputDevice.Gamepad);
+        if (!m.texts.TryGetValue(pointerText, out var text))
+            m.texts[pointerText] = text = Make(pointerText, device == InputDevice.Gamepad);
         return text;
     }
 

@@ -26,27 +26,27 @@ public sealed partial class Feedback : Component
     /// <summary>Points of the unit disc this close to the centre have no direction.</summary>
     const float NoDirection = 0.00001f;
 
-    static Feedback? instance;
-    static IVibrator vibrator = DesktopVibrator.Instance;
+    sealed class Motor
+    {
+        public IVibrator vibrator = DesktopVibrator.Instance;
+    }
+
+    // One of each for every world: a new host is a new process as far as the game can tell.
+    static readonly WorldSingleton<Feedback> one = new();
+    static readonly WorldLocal<Motor> motor = new(() => new Motor());
 
     internal CameraShake impulse = null!;
     internal ParticleEmitter particles = null!;
     internal Sequence? timeRoutine;
 
-    static Feedback() => EngineServices.Resetting += () =>
-    {
-        instance = null;
-        vibrator = DesktopVibrator.Instance;
-    };
-
     /// <summary>The one effects object; null until start-up has made it (or after it was lost).</summary>
-    public static Feedback? Instance => instance != null && instance.IsAlive ? instance : null;
+    public static Feedback? Instance => one.Instance;
 
     /// <summary>Where vibrations go. The desktop has no motor; tests put a <see cref="VibrationRecorder"/> here.</summary>
     public static IVibrator Vibrator
     {
-        get => vibrator;
-        set => vibrator = value ?? DesktopVibrator.Instance;
+        get => motor.Value.vibrator;
+        set => motor.Value.vibrator = value ?? DesktopVibrator.Instance;
     }
 
     /// <summary>True while a hit-stop holds the time scale.</summary>
@@ -61,7 +61,7 @@ public sealed partial class Feedback : Component
         if (Instance != null) return;
         var obj = new SceneObject("Feedback");
         SceneObject.DontDestroyOnLoad(obj);
-        instance = obj.AddComponent<Feedback>();
+        one.Set(obj.AddComponent<Feedback>());
     }
 
     protected override void Awake()
@@ -104,7 +104,7 @@ public sealed partial class Feedback : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        one.Release(this);
     }
 
     // ---------------------------------------------------------------- shake
@@ -206,7 +206,7 @@ public sealed partial class Feedback : Component
         if (milliseconds <= 0) return;
         try
         {
-            vibrator.Vibrate(milliseconds);
+            Vibrator.Vibrate(milliseconds);
         }
 #pragma warning disable CA1031 // vibration never reports an error, whatever the device does
         catch (Exception)

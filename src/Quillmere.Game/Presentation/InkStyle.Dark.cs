@@ -35,7 +35,8 @@ public static partial class InkStyle
             line = fs.IndexOf('\n') + 1;
         }
         var dark = new ShaderSource(InkDarkShader, ink.Vertex, fs.Insert(line, DarkDefine));
-        Shaders.Register(dark);
+        // Made from this world's ink shader, so known to this world alone.
+        Shaders.RegisterForWorld(dark);
         return dark;
     }
 

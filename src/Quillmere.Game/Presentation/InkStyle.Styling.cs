@@ -17,8 +17,7 @@ public static partial class InkStyle
 
     // Matched by name because the ship and the hazards live in other parts of the game; a base class counts
     // too (every introduced hazard derives from Hazard). Looked up once per type: styling runs at load only.
-    static readonly Dictionary<System.Type, Role> roles = new();
-    static readonly List<Component> styleBuffer = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Type, Role> roles = new();
 
     [StartupHook]
     public static void Hook()
@@ -32,6 +31,7 @@ public static partial class InkStyle
     public static void StyleScene(Scene scene)
     {
         var paper = GameTheme.I.paper;
+        var styleBuffer = Ink.styleBuffer;
         // A copy of the roots: styling must not trip over a scene that changes under it.
         foreach (var root in scene.RootObjects.ToArray())
         {

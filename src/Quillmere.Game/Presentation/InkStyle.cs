@@ -23,28 +23,31 @@ public static partial class InkStyle
     public const string HandPath = "Fonts/PatrickHand-Regular";
     public const string TypePath = "Fonts/SpecialElite-Regular";
 
-    static Material? boil, still, hero, dark, plain;
-    static FontAtlas? hand, type;
-    static readonly ConditionalWeakTable<Texture, Material> boilWithTexture = new();
-
-    public static Material Plain => Live(plain) ?? (plain = new Material(Material.DefaultShader, "InkPlain (runtime)"));
-
-    public static Material Boil => Live(boil) ?? (boil = MakeInk("InkBoil (runtime)", null));
-    public static Material Still => Live(still) ?? (still = MakeInk("InkStill (runtime)", FogModeStill));
-    public static Material Hero => Live(hero) ?? (hero = MakeInk("InkHero (runtime)", FogModeHero));
-    /// <summary>What the fog's sheet is drawn with: the ink shader painting the dark from the fog inputs.</summary>
-    public static Material Dark => Live(dark) ?? (dark = MakeInk("InkDark (runtime)", FogModeDark, DarkShader()));
-
-    public static FontAtlas Hand => hand ??= LoadFont(HandPath);
-    public static FontAtlas Type => type ??= LoadFont(TypePath);
-
-    // A new host is a new process as far as the game can tell.
-    static InkStyle() => EngineServices.Resetting += () =>
+    sealed class Slots
     {
-        boil = still = hero = dark = plain = null;
-        hand = type = null;
-        boilWithTexture.Clear();
-    };
+        public Material? boil, still, hero, dark, plain;
+        public FontAtlas? hand, type;
+        public readonly ConditionalWeakTable<Texture, Material> boilWithTexture = new();
+        public readonly List<Component> styleBuffer = new();
+    }
+
+    // A new host is a new process as far as the game can tell: each world makes its own.
+    static readonly WorldLocal<Slots> slots = new(() => new Slots());
+
+    static Slots Ink => slots.Value;
+
+    public static Material Plain => Live(Ink.plain) ?? (Ink.plain = new Material(Material.DefaultShader, "InkPlain (runtime)"));
+
+    public static Material Boil => Made(ref Ink.boil, "InkBoil (runtime)", null);
+    public static Material Still => Made(ref Ink.still, "InkStill (runtime)", FogModeStill);
+    public static Material Hero => Made(ref Ink.hero, "InkHero (runtime)", FogModeHero);
+    /// <summary>What the fog's sheet is drawn with: the ink shader painting the dark from the fog inputs.</summary>
+    public static Material Dark => Live(Ink.dark) ?? (Ink.dark = MakeInk("InkDark (runtime)", FogModeDark, DarkShader()));
+
+    static Material Made(ref Material? slot, string name, float? fogMode) => Live(slot) ?? (slot = MakeInk(name, fogMode));
+
+    public static FontAtlas Hand => Ink.hand ??= LoadFont(HandPath);
+    public static FontAtlas Type => Ink.type ??= LoadFont(TypePath);
 
     static Material? Live(Material? m) => m != null && !m.IsDestroyed ? m : null;
 
@@ -86,9 +89,10 @@ public static partial class InkStyle
     public static Material BoilWithTexture(Texture? texture)
     {
         if (texture == null) return Boil;
-        if (boilWithTexture.TryGetValue(texture, out var m) && !m.IsDestroyed) return m;
+        var made = Ink.boilWithTexture;
+        if (made.TryGetValue(texture, out var m) && !m.IsDestroyed) return m;
         m = new Material(Boil) { Name = "InkBoil+" + texture.Name, MainTexture = texture };
-        boilWithTexture.AddOrUpdate(texture, m);
+        made.AddOrUpdate(texture, m);
         return m;
     }
 }

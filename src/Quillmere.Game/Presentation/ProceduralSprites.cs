@@ -7,12 +7,20 @@ namespace Quillmere.Game.Presentation;
 
 /// <summary>
 /// Every small sprite the game draws is computed here, pixel by pixel, on first request, and kept for the
-/// life of the process. All but the two paper sprites are white alpha masks that renderers tint.
+/// life of the process. All but the two paper sprites are white alpha masks that renderers tint, the same for
+/// every world; the paper sprites are drawn in the theme's colours, once for each world.
 /// </summary>
 public static class ProceduralSprites
 {
-    static Sprite? dot, ring, star, mine, paper, button, box, check, underline, thinRing, stamp, zip, burst,
+    static Sprite? dot, ring, star, mine, box, check, underline, thinRing, stamp, zip, burst,
         flameFill, flameOutline, hatch, chevron, vignette, dash;
+
+    sealed class Papers
+    {
+        public Sprite? paper, button;
+    }
+
+    static readonly WorldLocal<Papers> papers = new(() => new Papers());
 
     const float Pi = MathF.PI;
 
@@ -90,13 +98,16 @@ public static class ProceduralSprites
         return Clamp01(5f * (t - MathF.Abs(y - c)));
     }, WrapMode.Clamp, false));
 
-    public static Sprite Paper => Get(ref paper, () => MakePaper(192, 30f, 6f, 46));
-    public static Sprite Button => Get(ref button, () => MakePaper(128, 34f, 4.5f, 40));
+    public static Sprite Paper => Get(ref papers.Value.paper, () => MakePaper(192, 30f, 6f, 46));
+    public static Sprite Button => Get(ref papers.Value.button, () => MakePaper(128, 34f, 4.5f, 40));
 
+    // Worlds on other threads may ask at once: one build wins and every caller gets that one.
     static Sprite Get(ref Sprite? slot, Func<Sprite> build)
     {
-        if (slot == null || !slot.IsUsable) slot = build();
-        return slot;
+        var known = Volatile.Read(ref slot);
+        if (known != null && known.IsUsable) return known;
+        var made = build();
+        return Interlocked.CompareExchange(ref slot, made, known) is var was && was == known ? made : was!;
     }
 
     // ---------------------------------------------------------------- building blocks

@@ -68,12 +68,16 @@ public sealed class ReplayPlayer : IFrameSystem, IFrameFeed
     /// Plays a recording headless, as fast as it goes, over a data folder of its own that is removed after;
     /// answers the verdict (a "could not load" verdict when its scene is missing).
     /// </summary>
-    public static PlaybackVerdict PlayHeadless(ReplayFile file, params Assembly[] game)
+    public static PlaybackVerdict PlayHeadless(ReplayFile file, params Assembly[] game) => PlayHeadless(file, null, game);
+
+    /// <summary>The same, telling <paramref name="started"/> the world it plays in (so a signal can end it).</summary>
+    public static PlaybackVerdict PlayHeadless(ReplayFile file, Action<World>? started, params Assembly[] game)
     {
         string scratch = Path.Combine(Path.GetTempPath(), "quillmere-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var host = new HeadlessHost(OptionsFor(file, scratch, headless: true), HookErrorPolicy.Log);
+            started?.Invoke(host.World);
             host.World.AddSystem(new Engine.Audio.NullAudioOutput());
             var player = Prepare(host, file);
             if (player.Boot(host, game.Length > 0 ? game : new[] { typeof(ReplayPlayer).Assembly })) host.Run();

@@ -14,10 +14,13 @@ public static class ReplayShelf
 {
     public const string Folder = "replays";
 
-    // One word about recordings that cannot be kept is enough for a whole sitting.
-    static bool warned;
+    sealed class Sitting
+    {
+        public bool warned;
+    }
 
-    static ReplayShelf() => EngineServices.Resetting += () => warned = false;
+    // One word about recordings that cannot be kept is enough for a whole sitting (a world).
+    static readonly WorldLocal<Sitting> sitting = new(() => new Sitting());
 
     public static string LastName(int rescue) => Name(rescue, "last");
     public static string BestName(int rescue) => Name(rescue, "best");
@@ -41,9 +44,10 @@ public static class ReplayShelf
         if (why == null && h.PilotFrames == 0 && h.Result.BetterThan(Best(h.Rescue)?.Header.Result))
             why = Storage.WriteBytes(BestName(h.Rescue), bytes, what, extra: true);
         // A folder that cannot be written at all has been said once already, as progress not being saved.
-        if (why != null && Storage.NotSavingReason == null && !warned)
+        var s = sitting.Value;
+        if (why != null && Storage.NotSavingReason == null && !s.warned)
         {
-            warned = true;
+            s.warned = true;
             Log.Warning(what + ": " + why + ".");
         }
     }

@@ -103,7 +103,7 @@ public sealed partial class Ghost
             Feedback.Vibrate(15);
             g.StopSequence(g.squashRoutine);
             g.squashRoutine = g.StartSequence((g.squash ??= new SquashRun(g)).Set());
-            RaiseDashed();
+            g.RaiseDashed();
 
             start = g.BodyPosition;
             end = now + g.dashDuration;

@@ -21,11 +21,25 @@ public sealed partial class Ghost : Component
     /// <summary>Knock velocity from hits and bounces dies away at this rate, units/s².</summary>
     public const float KnockDecay = 25f;
 
+    sealed class Slots
+    {
+        public Ghost? instance;
+        public Action? dashed;
+        public Sprite? standIn;
+    }
+
+    // Each world has its own rocket and its own listeners.
+    static readonly WorldLocal<Slots> slots = new(() => new Slots());
+
     /// <summary>The rocket of the current scene.</summary>
-    public static Ghost? Instance { get; private set; }
+    public static Ghost? Instance => slots.ValueOrNull?.instance;
 
     /// <summary>Raised once at the start of every dash.</summary>
-    public static event Action? Dashed;
+    public static event Action? Dashed
+    {
+        add => slots.Value.dashed += value;
+        remove => slots.Value.dashed -= value;
+    }
 
     /// <summary>Full cruise speed, units/s.</summary>
     public float moveSpeed = 5f;
@@ -80,12 +94,6 @@ public sealed partial class Ghost : Component
 
     internal ShipFX? fx;
 
-    static Ghost() => EngineServices.Resetting += () =>
-    {
-        Instance = null;
-        Dashed = null;
-    };
-
     public float InputStrength => MathF.Min(moveInput.Length(), 1f);
 
     public float Speed => isDashing ? dashSpeed : velocity.Length();
@@ -106,14 +114,15 @@ public sealed partial class Ghost : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        slots.In(SceneObject.World).instance = this;
         // The rocket's input component binds to the actions when it wakes, just after this.
         ControlMap.Ensure(SceneObject.World.Input);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        var mine = slots.In(SceneObject.World);
+        if (mine.instance == this) mine.instance = null;
     }
 
     protected override void Start()
@@ -147,8 +156,6 @@ public sealed partial class Ghost : Component
     /// <summary>Height in world units of the rocket's picture, nose to nozzle.</summary>
     public const float PictureHeight = 1.8f;
 
-    static Sprite? standIn;
-
     /// <summary>
     /// The theme's rocket (the cover's large drawing) brought down to the rocket's own size, for a level whose
     /// rocket picture is missing; none when the theme has none.
@@ -156,8 +163,9 @@ public sealed partial class Ghost : Component
     internal static Sprite? StandInPicture(Sprite? themePicture)
     {
         if (themePicture == null || !themePicture.IsUsable) return null;
-        if (standIn != null && standIn.IsUsable && standIn.Texture == themePicture.Texture) return standIn;
-        return standIn = Sprite.Create(themePicture.Texture, themePicture.Rect.Height / PictureHeight);
+        var s = slots.Value;
+        if (s.standIn is { IsUsable: true } made && made.Texture == themePicture.Texture) return made;
+        return s.standIn = Sprite.Create(themePicture.Texture, themePicture.Rect.Height / PictureHeight);
     }
 
     /// <summary>The rocket's picture: on the rocket itself, or on its "Sprite" child.</summary>
@@ -245,9 +253,9 @@ public sealed partial class Ghost : Component
         return body != null && body.CompareTag(BulletTag) ? body.SceneObject : null;
     }
 
-    static void RaiseDashed()
+    void RaiseDashed()
     {
-        var handlers = Dashed;
+        var handlers = slots.In(SceneObject.World).dashed;
         if (handlers == null) return;
         // One broken listener must not leave the rocket stuck mid-dash.
         foreach (var h in Delegate.EnumerateInvocationList(handlers))

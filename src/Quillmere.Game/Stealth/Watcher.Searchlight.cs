@@ -19,7 +19,6 @@ public sealed partial class Watcher
     public const float DashRepeat = 1f / 0.45f;
     public const float HatchScale = 1.2f;
 
-    static Material? dashedOutline;
 
     public Mesh? coneMesh;
     public MeshRenderer? coneRenderer;
@@ -37,12 +36,19 @@ public sealed partial class Watcher
     static Material? Live(Material? m) => m != null && !m.IsDestroyed ? m : null;
 
     /// <summary>The dashed outline of calm cones, shared by every sentry.</summary>
-    public static Material DashedOutline => Live(dashedOutline) ?? (dashedOutline = new Material(InkStyle.Hero)
+    public static Material DashedOutline
     {
-        Name = "SearchlightDashed",
-        MainTexture = ProceduralSprites.Dash.Texture,
-        TextureScale = new Vector2(DashRepeat, 1f),
-    });
+        get
+        {
+            var s = slots.Value;
+            return Live(s.dashedOutline) ?? (s.dashedOutline = new Material(InkStyle.Hero)
+            {
+                Name = "SearchlightDashed",
+                MainTexture = ProceduralSprites.Dash.Texture,
+                TextureScale = new Vector2(DashRepeat, 1f),
+            });
+        }
+    }
 
     /// <summary>The fan mesh, its hatch material and its outline, at the scene root so the sentry's scale never bends them.</summary>
     public void BuildCone()

@@ -26,8 +26,17 @@ public sealed partial class Watcher : Component
         Searching = 3,
     }
 
-    /// <summary>Every enabled sentry, in the order they were enabled.</summary>
-    public static readonly List<Watcher> All = new();
+    sealed class Slots
+    {
+        public readonly List<Watcher> all = new();
+        public Material? dashedOutline;
+    }
+
+    // Each world has its own sentries.
+    static readonly WorldLocal<Slots> slots = new(() => new Slots());
+
+    /// <summary>Every enabled sentry of the running world, in the order they were enabled.</summary>
+    public static List<Watcher> All => slots.Value.all;
 
     public const float AlertRadius = 7f;
     public const float AlertLevel = 0.6f;
@@ -37,12 +46,6 @@ public sealed partial class Watcher : Component
     public const int PatrolTries = 24;
     /// <summary>A suspicious sentry whose gauge is at least this holds still and stares; below it walks its patrol.</summary>
     public const float StareLevel = 0.3f;
-
-    static Watcher() => EngineServices.Resetting += () =>
-    {
-        All.Clear();
-        dashedOutline = null;
-    };
 
     public float coneLength = 6.5f;
     public float coneHalfAngle = 22f;
@@ -114,9 +117,9 @@ public sealed partial class Watcher : Component
         source.CancelCharge();
     }
 
-    protected override void OnEnable() => All.Add(this);
+    protected override void OnEnable() => slots.In(SceneObject.World).all.Add(this);
 
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnDisable() => slots.In(SceneObject.World).all.Remove(this);
 
     protected override void Start()
     {
@@ -274,9 +277,10 @@ public sealed partial class Watcher : Component
         Sfx.Play(SfxId.EnemyCharge, 0.9f, 1.4f);
         Feedback.Vibrate(40);
         Vector2 pos = Transform.Position2;
-        for (int i = 0; i < All.Count; i++)
+        var all = slots.In(SceneObject.World).all;
+        for (int i = 0; i < all.Count; i++)
         {
-            var other = All[i];
+            var other = all[i];
             if (other == this) continue;
             if (Vector2.Distance(other.Transform.Position2, pos) < AlertRadius)
                 other.Suspicion = MathF.Max(other.Suspicion, AlertLevel);

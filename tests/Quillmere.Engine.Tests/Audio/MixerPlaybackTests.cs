@@ -293,6 +293,7 @@ public class MixerPlaybackTests
         using var stop = new CancellationTokenSource();
         Exception? failure = null;
         float worst = 0;
+        var mixer = AudioSystem.Mixer;
         var mixing = new Thread(() =>
         {
             var block = new float[1024];
@@ -300,7 +301,7 @@ public class MixerPlaybackTests
             {
                 while (!stop.IsCancellationRequested)
                 {
-                    AudioSystem.Mixer.Mix(block);
+                    mixer.Mix(block);
                     worst = MathF.Max(worst, Peak(block));
                 }
             }

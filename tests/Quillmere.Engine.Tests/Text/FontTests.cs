@@ -2,8 +2,12 @@ using Quillmere.Engine.Text;
 
 namespace Quillmere.Engine.Tests.Text;
 
-public class FontTests
+public sealed class FontTests : IDisposable
 {
+    readonly OwnWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
     [Fact]
     public void A_missing_font_resource_is_null_with_a_warning_and_the_default_font_still_lays_out()
     {

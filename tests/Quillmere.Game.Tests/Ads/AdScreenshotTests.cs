@@ -10,6 +10,7 @@ using StbImageSharp;
 namespace Quillmere.Game.Tests.Ads;
 
 /// <summary>The network's sheets through the real window, over the first rescue.</summary>
+[Collection(ProcessWindow.Name)]
 public class AdScreenshotTests
 {
     const int W = 540, H = 960;
@@ -58,7 +59,7 @@ public class AdScreenshotTests
         File.WriteAllText(Path.Combine(dir, "consent.json"), AdLevel.Accepted);
         try
         {
-            using (var host = new RaylibHost(new HostOptions { Scene = "Test Rescue 1", DataDir = dir, Ads = "test", Width = W, Height = H, Frames = 90 }))
+            using (var host = new RaylibHost(new HostOptions { Scene = "Test Rescue 1", DataDir = dir, Ads = "test", Width = W, Height = H, Frames = 90 }) { SteadyClock = true })
             {
                 Assert.Null(host.OpenWindow());
                 Assert.True(host.Boot(GameAssemblies.All.ToArray()));

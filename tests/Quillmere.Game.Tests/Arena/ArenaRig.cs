@@ -17,7 +17,6 @@ sealed class ArenaRig : IDisposable
     public ArenaRig(bool boot = false)
     {
         Game = new TestGame();
-        GameManager.isPaused = false;
         if (boot) Assert.True(Game.Boot());
         Feedback.Vibrator = Buzz;
     }
@@ -73,7 +72,6 @@ sealed class ArenaRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.isPaused = false;
         Game.Dispose();
     }
 }

@@ -91,7 +91,7 @@ public class AuthoredArtTests
     [Fact]
     public void A_level_whose_pictures_are_missing_still_loads_and_the_rocket_wears_the_theme_drawing()
     {
-        string shipped = Resources.Root;
+        string shipped = Resources.DefaultRoot;
         using var game = new TestGame(ownResources: true, scene: "Level 01");
         // Everything but the pictures; of those only the theme's cover drawing.
         foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))

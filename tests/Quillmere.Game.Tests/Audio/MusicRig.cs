@@ -66,7 +66,6 @@ sealed class MusicRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.isPaused = false;
         Game.Dispose();
     }
 }

@@ -4,8 +4,13 @@ using static Quillmere.Game.Tests.Audio.AudioProbe;
 
 namespace Quillmere.Game.Tests.Audio;
 
-public class SynthTests
+public sealed class SynthTests : IDisposable
 {
+    // The noise draws from the world's shared generator.
+    readonly EngineContext.Scope world = new World().Enter();
+
+    public void Dispose() => world.Dispose();
+
     public static TheoryData<SfxId, string, int> Recipes => new()
     {
         { SfxId.Dash, "sfx_dash", 9702 },

@@ -12,6 +12,7 @@ namespace Quillmere.Game.Tests.Autopilot;
 /// every astronaut home. Each flight leaves a line with its stars in the test output and in a file beside the
 /// test assembly, so the stars of every rescue can be read off one list.
 /// </summary>
+[RunsLong]
 public class RescueFlightTests
 {
     public const float TimeLimit = 420f;
@@ -22,13 +23,13 @@ public class RescueFlightTests
 
     public RescueFlightTests(ITestOutputHelper output) => this.output = output;
 
-    /// <summary>Every rescue of the build list whose scene exists.</summary>
-    public static IEnumerable<object[]> Rescues()
+    /// <summary>Every rescue of a sector (1 to 3) of the build list whose scene exists.</summary>
+    public static IEnumerable<object[]> Rescues(int sector)
     {
-        var names = SceneBuildList.Names().ToList();
-        for (int i = 2; i < names.Count; i++)
+        for (int n = (sector - 1) * 10 + 1; n <= sector * 10 && n <= SceneBuildList.RescueCount; n++)
         {
-            if (File.Exists(Path.Combine(Resources.Root, "Scenes", names[i] + ".json"))) yield return new object[] { names[i] };
+            string name = SceneBuildList.Rescue(n);
+            if (File.Exists(Path.Combine(Resources.DefaultRoot, "Scenes", name + ".json"))) yield return new object[] { name };
         }
     }
 
@@ -67,7 +68,9 @@ public class RescueFlightTests
             gm.PerfectDodges, gm.LevelTime, clock.Elapsed.TotalSeconds, pilot!.Activity, pilot.Dashes, pilot.Cloaks, pilot.Pings);
     }
 
-    void Record(Flight flight)
+    void Record(Flight flight) => Record(flight, output);
+
+    static void Record(Flight flight, ITestOutputHelper output)
     {
         output.WriteLine(flight.Line());
         // A fresh list for each test run, one line per flight.
@@ -80,12 +83,11 @@ public class RescueFlightTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Rescues))]
-    public void The_pilot_finishes_every_rescue_with_every_astronaut_aboard(string scene)
+    /// <summary>The check of every build-list rescue; the sectors fly side by side (see <see cref="SectorOneFlightTests"/>).</summary>
+    internal static void FinishesWithEveryoneAboard(string scene, ITestOutputHelper output)
     {
         var flight = Fly(scene);
-        Record(flight);
+        Record(flight, output);
         Assert.True(flight.Complete, flight.Line());
         Assert.Equal(flight.Total, flight.Rescued);
         Assert.InRange(flight.Stars, 2, 3);

@@ -13,6 +13,7 @@ namespace Quillmere.Game.Tests.Controls;
 /// The keyboard and pad defaults, played: each key or button does its action in a rescue, and stops doing
 /// it once the control map gives that action something else, so nothing reads the key behind the map's back.
 /// </summary>
+[RunsLong]
 public class ControlMapTests
 {
     const string Done = "{\"onboardingDone\": true}";

@@ -90,7 +90,8 @@ public class ControlsFileTests
         {
             foreach (var c in Faults.Mutations.Of(bytes, 5104, 300))
             {
-                EngineServices.ResetAll();
+                // Each copy as a fresh process finds it.
+                new World().MakeCurrent();
                 Directory.CreateDirectory(dir);
                 foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
                 Storage.Root = dir;
@@ -114,7 +115,7 @@ public class ControlsFileTests
         }
         finally
         {
-            EngineServices.ResetAll();
+            World.Current?.Leave();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         Assert.True(failures.Count == 0, $"{failures.Count} cases failed:\n" + string.Join("\n", failures.Take(10)));

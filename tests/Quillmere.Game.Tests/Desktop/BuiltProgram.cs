@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillmere.Desktop;
 
 namespace Quillmere.Game.Tests.Desktop;
 
@@ -13,23 +14,28 @@ public static class BuiltProgram
     /// Runs it to the end. The wait bound only stops a hung run from hanging the suite. Ads are off unless the
     /// arguments choose a mode, so a fresh data folder's consent sheet does not cover the screenshot.
     /// </summary>
-    public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    /// <remarks>
+    /// <paramref name="realTime"/>: the run plays sound to a device's deadlines, so it is started ahead of
+    /// everything else on this shared machine (as far as the test's user may raise a process), the way a
+    /// desktop favours the program in front; its threads inherit that from its main thread.
+    /// </remarks>
+    public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, bool realTime = false)
     {
         var list = args.ToList();
         var clock = Stopwatch.StartNew();
-        var first = RunOnce(list, environment);
+        var first = RunOnce(list, environment, realTime);
         // A run that dies at once without a word has not reached our code (a busy X server or muxer
         // start-up under load); one more try tells that apart from a real failure, which says why.
         if (first.ExitCode != 0 && clock.Elapsed < TimeSpan.FromSeconds(2) && first.Stderr.Trim().Length == 0)
         {
             Console.WriteLine($"quillmere {string.Join(' ', list)} exited {first.ExitCode} at once with no message; trying again. stdout: {first.Stdout}");
             Thread.Sleep(300);
-            return RunOnce(list, environment);
+            return RunOnce(list, environment, realTime);
         }
         return first;
     }
 
-    static Outcome RunOnce(List<string> args, IDictionary<string, string?>? environment)
+    static Outcome RunOnce(List<string> args, IDictionary<string, string?>? environment, bool realTime)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -51,7 +57,14 @@ public static class BuiltProgram
                 if (v == null) start.Environment.Remove(k);
                 else start.Environment[k] = v;
             }
+        // A windowed run gets a display to itself, and a steady clock, so the frame it is told to shoot shows the
+        // moment the test expects however busy the machine; with no frame-rate limit it gets there sooner.
+        using var display = OpensAWindow(args, environment) ? TestDisplay.Open() : null;
+        display?.Apply(start);
+        if (display != null && environment?.ContainsKey(FrameClock.SteadyVariable) != true)
+            start.Environment[FrameClock.SteadyVariable] = FrameClock.SteadyUncapped;
         using var p = Process.Start(start)!;
+        if (realTime) Favour(p);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -61,6 +74,19 @@ public static class BuiltProgram
         }
         return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>Starts a real-time process ahead of the rest of the machine, where this user may.</summary>
+    public static void Favour(Process p)
+    {
+        try { p.PriorityClass = ProcessPriorityClass.High; }
+        catch (System.ComponentModel.Win32Exception) { } // not allowed to this user: it plays at the usual priority
+        catch (InvalidOperationException) { } // already gone; its outcome says why
+    }
+
+    static bool OpensAWindow(List<string> args, IDictionary<string, string?>? environment) =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && environment?.ContainsKey("DISPLAY") != true
+        && !args.Contains("--headless") && !args.Contains("--help") && !args.Contains("--version");
 
     public static string RepoRoot()
     {

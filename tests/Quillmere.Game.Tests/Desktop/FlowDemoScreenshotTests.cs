@@ -7,6 +7,7 @@ namespace Quillmere.Game.Tests.Desktop;
 /// The demo scenes that play a moment by themselves, through the real window: the rewarded ad answering a
 /// game over and the interstitial on the way to the chart cover the screen with the network's sheet.
 /// </summary>
+[RunsLong]
 public class FlowDemoScreenshotTests
 {
     static ImageResult Shoot(string scene, int frames)

@@ -9,24 +9,27 @@ namespace Quillmere.Game.Tests.Desktop;
 /// Keys typed into the real window through the X server (xdotool): a tap as short as xdotool's, down and up
 /// between two frames, still reaches the game, and the HUD then leaves the field clear.
 /// </summary>
+[RunsLong]
 public class KeyboardWindowTests
 {
     static readonly GameTheme Theme = new();
 
     static bool HasXdotool() => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    static void Xdotool(params string[] args)
+    static void Xdotool(TestDisplay display, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
+        display.Apply(start);
         using var p = Process.Start(start)!;
         p.WaitForExit(10_000);
     }
 
-    static bool WindowUp()
+    static bool WindowUp(TestDisplay display)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "search", "--name", "^Quillmere$" }) start.ArgumentList.Add(a);
+        display.Apply(start);
         using var p = Process.Start(start)!;
         string found = p.StandardOutput.ReadToEnd();
         p.WaitForExit(10_000);
@@ -41,20 +44,23 @@ public class KeyboardWindowTests
         try
         {
             File.WriteAllText(Path.Combine(dir, SaveSystem.FileName), "{\"onboardingDone\": true}");
+            // The key goes to the display's focus: nothing else may open a window there meanwhile.
+            using var display = TestDisplay.Open();
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { BuiltProgram.Path, "--scene", "Level 01", "--frames", "330", "--screenshot", png,
                          "--size", "540x960", "--data-dir", dir, "--ads", "off" })
                 start.ArgumentList.Add(a);
+            display.Apply(start);
             using var game = Process.Start(start)!;
             var stderr = game.StandardError.ReadToEndAsync();
             var stdout = game.StandardOutput.ReadToEndAsync();
             if (typed != null)
             {
                 var clock = Stopwatch.StartNew();
-                while (!WindowUp() && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
+                while (!WindowUp(display) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
                 Thread.Sleep(1500); // the rescue has loaded
-                Xdotool("mousemove", "270", "300"); // over the window, so its keys reach it; no click
-                Xdotool("key", typed);
+                Xdotool(display, "mousemove", "270", "300"); // over the window, so its keys reach it; no click
+                Xdotool(display, "key", typed);
             }
             if (!game.WaitForExit(120_000))
             {

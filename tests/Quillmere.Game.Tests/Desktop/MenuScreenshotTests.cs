@@ -12,6 +12,7 @@ namespace Quillmere.Game.Tests.Desktop;
 /// The cover, its two pages and the star chart through the real window, phone-shaped and landscape. The pages
 /// that open by a click are reached through the scenes "GameMenu Settings" and "GameMenu Workshop".
 /// </summary>
+[RunsLong]
 public class MenuScreenshotTests
 {
     const string StarredSave = """{ "levelStars": [3, 3, 2, 1, 3, 2], "stardust": 640, "upgrades": [2, 1, 0, 1] }""";

@@ -11,6 +11,7 @@ namespace Quillmere.Game.Tests.Desktop;
 /// Real clicks through the window system: xdotool's click presses and releases at once, so both reach the
 /// window within one poll, where the window library alone would show no press at all.
 /// </summary>
+[RunsLong]
 public class QuickClickWindowTests
 {
     const int W = 540, H = 960;
@@ -42,22 +43,38 @@ public class QuickClickWindowTests
     {
         string dir = BuiltProgram.TempDir();
         string png = Path.Combine(dir, "shot.png");
+        // The pointer is the display's: nothing else may open a window there meanwhile.
+        using var display = TestDisplay.Open();
         try
         {
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { BuiltProgram.Path, "--scene", "0", "--size", $"{W}x{H}", "--ads", "off", "--data-dir", dir, "--screenshot", png })
                 start.ArgumentList.Add(a);
+            display.Apply(start);
+            // The program says when its first frame is drawn: a busy machine may take a while to get there.
+            start.Environment[StartupTimer.EnvironmentVariable] = "1";
             using var game = Process.Start(start)!;
-            var stderr = game.StandardError.ReadToEndAsync();
+            using var drawn = new ManualResetEventSlim();
+            var said = new System.Text.StringBuilder();
+            var stderr = Task.Run(() =>
+            {
+                for (string? line; (line = game.StandardError.ReadLine()) != null;)
+                {
+                    said.AppendLine(line);
+                    if (line.Contains("first frame drawn", StringComparison.Ordinal)) drawn.Set();
+                }
+                return said.ToString();
+            });
             var stdout = game.StandardOutput.ReadToEndAsync();
             try
             {
-                string window = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(), "--name", RaylibHost.WindowTitle).Split('\n')[0].Trim();
+                string window = Tool.Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(), "--name", RaylibHost.WindowTitle).Split('\n')[0].Trim();
                 Assert.False(string.IsNullOrEmpty(window), "the game's window never appeared");
+                Assert.True(drawn.Wait(TimeSpan.FromSeconds(60)), "the game never drew its first frame");
                 Thread.Sleep(1500); // the cover is built and drawn
-                Tool.Run("xdotool", "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
+                Tool.Run(display, "xdotool", "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
                 Thread.Sleep(300);
-                Tool.Run("xdotool", "click", "1");
+                Tool.Run(display, "xdotool", "click", "1");
                 Thread.Sleep(1000); // the page slides in
             }
             finally

@@ -8,6 +8,7 @@ namespace Quillmere.Game.Tests.Desktop;
 /// The built game in a window, playing through a real sound server of the test's own: what leaves the process
 /// is recorded from the null sink's monitor and measured.
 /// </summary>
+[Collection(RealTimeSound.Name)]
 public class RealSoundTests
 {
     /// <summary>The pickup chime: a first note, then the second a fourth above it.</summary>
@@ -28,6 +29,10 @@ public class RealSoundTests
         return stars.GetArrayLength() > 0 ? stars[0].GetInt32() : 0;
     }
 
+    /// <summary>The server's environment, with the game on the wall clock: the sound plays in real time.</summary>
+    static Dictionary<string, string?> RealTime(SoundServer server) =>
+        new(server.Environment) { [FrameClock.SteadyVariable] = null };
+
     [ToolFact(true, "pulseaudio pulseaudio-utils", "pulseaudio", "pactl", "parec")]
     public void A_rescue_is_heard_through_the_sound_server_music_effects_and_the_pickup_chimes()
     {
@@ -36,7 +41,7 @@ public class RealSoundTests
         string data = BuiltProgram.TempDir();
         try
         {
-            var r = BuiltProgram.Run(Rescue1(data, 1080), server.Environment);
+            var r = BuiltProgram.Run(Rescue1(data, 1080), RealTime(server), realTime: true);
             var s = recording.Stop();
             Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
             Assert.DoesNotContain("No audio device", r.Stderr);
@@ -94,8 +99,9 @@ public class RealSoundTests
                 server.Stop();
                 return clock.Elapsed;
             });
-            var env = new Dictionary<string, string?>(server.Environment) { ["QUILLMERE_FRAME_STATS"] = "1" };
-            var r = BuiltProgram.Run(Rescue1(data, 1200), env);
+            var env = RealTime(server);
+            env["QUILLMERE_FRAME_STATS"] = "1";
+            var r = BuiltProgram.Run(Rescue1(data, 1200), env, realTime: true);
             Assert.True(stopped.Wait(TimeSpan.FromSeconds(10)), "the server was never stopped");
             Assert.False(server.Running);
 

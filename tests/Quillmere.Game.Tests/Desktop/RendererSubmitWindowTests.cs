@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmere.Desktop;
 using Quillmere.Desktop.Rendering;
+using Quillmere.Engine;
 using Quillmere.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Quillmere.Engine.Color;
@@ -14,9 +15,15 @@ namespace Quillmere.Game.Tests.Desktop;
 /// once, one draw call for a run that changes nothing GL must know about, and shader values sent only when
 /// they differ.
 /// </summary>
-public class RendererSubmitWindowTests
+[Collection(ProcessWindow.Name)]
+public sealed class RendererSubmitWindowTests : IDisposable
 {
     const int W = 120, H = 160;
+
+    // The renderer reads the shader values the running world shares.
+    readonly EngineContext.Scope world = new World().Enter();
+
+    public void Dispose() => world.Dispose();
 
     static void Quad(DrawList list, Texture texture, Material? material, float x)
     {

@@ -41,6 +41,8 @@ public sealed class SoundServer : IDisposable
         start.Environment["XDG_RUNTIME_DIR"] = dir;
         start.Environment["XDG_CONFIG_HOME"] = dir;
         server = Process.Start(start)!;
+        // It mixes to the sink's clock, as the game feeds it: both ahead of the tests around them.
+        BuiltProgram.Favour(server);
         server.OutputDataReceived += (_, _) => { };
         server.ErrorDataReceived += (_, _) => { };
         server.BeginOutputReadLine();
@@ -84,7 +86,13 @@ public sealed class SoundServer : IDisposable
     }
 
     /// <summary>Records the sink's monitor from now until <see cref="Recording.Stop"/>.</summary>
-    public Recording Record() => new(Tool("parec", "-d", Sink + ".monitor", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2", "--latency-msec=20"));
+    public Recording Record() => new(Favoured(Tool("parec", "-d", Sink + ".monitor", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2", "--latency-msec=20")));
+
+    static Process Favoured(Process p)
+    {
+        BuiltProgram.Favour(p);
+        return p;
+    }
 
     /// <summary>Stops the server as its owner would, and makes sure it is gone.</summary>
     public void Stop()

@@ -9,10 +9,14 @@ public static class Tool
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
 
     /// <summary>Runs it and returns what it printed; a failure or a hang of over 30 seconds fails the test.</summary>
-    public static string Run(string name, params string[] args)
+    public static string Run(string name, params string[] args) => Run(null, name, args);
+
+    /// <summary>The same, talking to that display.</summary>
+    public static string Run(TestDisplay? display, string name, params string[] args)
     {
         var start = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
+        display?.Apply(start);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

@@ -26,10 +26,12 @@ public sealed class PrivateXServer : IDisposable
         Number = number;
     }
 
-    public static PrivateXServer Start()
+    public string Name => ":" + Number;
+
+    public static PrivateXServer Start(string screen = "800x600x24")
     {
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "800x600x24" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", screen }) start.ArgumentList.Add(a);
         var p = Process.Start(start)!;
         _ = p.StandardError.ReadToEndAsync();
         // -displayfd: the server writes its display number once it is ready for clients.

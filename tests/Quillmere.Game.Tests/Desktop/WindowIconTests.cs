@@ -16,8 +16,10 @@ public class WindowIconTests
     public void The_running_window_shows_the_drawn_icon_in_every_size()
     {
         string data = BuiltProgram.TempDir();
+        using var display = TestDisplay.Open();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { BuiltProgram.Path, "--frames", "1200", "--ads", "off", "--data-dir", data }) start.ArgumentList.Add(a);
+        display.Apply(start);
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();
         try
@@ -26,7 +28,7 @@ public class WindowIconTests
             var clock = Stopwatch.StartNew();
             while (window == null && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30))
             {
-                window = Run("xdotool", "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+                window = Run(display, "xdotool", "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
                 if (window == null) Thread.Sleep(200);
             }
             Assert.True(window != null, "the game's window never appeared: " + (game.HasExited ? stderr.Result : ""));
@@ -34,7 +36,7 @@ public class WindowIconTests
             // _NET_WM_ICON: width, height, then that many ARGB pixels, top row first, for each size.
             string prop = "";
             for (int tries = 0; tries < 50 && !prop.Contains(',', StringComparison.Ordinal); tries++, Thread.Sleep(100))
-                prop = Run("xprop", "-id", window!, "-len", "4000000", "-notype", "32c", "_NET_WM_ICON");
+                prop = Run(display, "xprop", "-id", window!, "-len", "4000000", "-notype", "32c", "_NET_WM_ICON");
             Assert.True(prop.Contains('=', StringComparison.Ordinal), $"the window has no icon: {prop}");
             var values = prop[(prop.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(uint.Parse).ToArray();
             var shown = new Dictionary<int, uint[]>();
@@ -66,5 +68,6 @@ public class WindowIconTests
         }
     }
 
-    static string Run(string tool, params string[] args) => ToolFactAttribute.Run(tool, args).Output;
+    static string Run(TestDisplay display, string tool, params string[] args) =>
+        ToolFactAttribute.Run(tool, args, new Dictionary<string, string> { ["DISPLAY"] = display.Name }).Output;
 }

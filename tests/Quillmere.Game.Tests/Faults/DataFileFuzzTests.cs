@@ -9,6 +9,7 @@ namespace Quillmere.Game.Tests.Faults;
 /// Damaged save, preference and consent files through the game's own readers: never an exception, a
 /// warning that names the file, the documented fallback, and nothing already saved lost.
 /// </summary>
+[RunsLong]
 public sealed class DataFileFuzzTests : IDisposable
 {
     const int CasesPerFile = 300;
@@ -21,7 +22,7 @@ public sealed class DataFileFuzzTests : IDisposable
 
     public void Dispose()
     {
-        EngineServices.ResetAll();
+        World.Current?.Leave();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -47,7 +48,7 @@ public sealed class DataFileFuzzTests : IDisposable
     /// <summary>A fresh process over the folder, holding just this file.</summary>
     void Fresh(string name, byte[] bytes)
     {
-        EngineServices.ResetAll();
+        new World().MakeCurrent();
         foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
         Storage.Root = dir;
         File.WriteAllBytes(Path.Combine(dir, name), bytes);
@@ -142,7 +143,7 @@ public sealed class DataFileFuzzTests : IDisposable
     {
         EachCase("consent.json", RealConsent, 5103, (c, log) =>
         {
-            AdNetwork.Start(new World(), "test");
+            AdNetwork.Start(World.Active, "test");
             bool? answer = Consent.PersonalizedAds;
             var warnings = log.Of(LogLevel.Warning).ToList();
             if (answer == null)

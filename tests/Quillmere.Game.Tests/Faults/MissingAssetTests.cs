@@ -17,10 +17,10 @@ public sealed class MissingAssetTests
 {
     const string Coached = "{\"onboardingDone\": true}";
 
-    /// <summary>Plays a few seconds of the first rescue on the damaged copy; returns the log.</summary>
-    static LogRecorder PlayFirstRescue(ResourceCopy resources)
+    /// <summary>Plays a few seconds of the first rescue on the damaged copy; returns the game, still running, and the log.</summary>
+    static (TestGame Game, LogRecorder Log) PlayFirstRescue(ResourceCopy resources)
     {
-        using var game = new TestGame(scene: SceneBuildList.RescueIndex(1).ToString());
+        var game = new TestGame(scene: SceneBuildList.RescueIndex(1).ToString(), resources: resources.Root);
         game.WriteData(SaveSystem.FileName, Coached);
         var log = new LogRecorder();
         Assert.True(game.Boot());
@@ -29,7 +29,7 @@ public sealed class MissingAssetTests
         Assert.NotNull(Ghost.Instance);
         Assert.Empty(log.Of(LogLevel.Error));
         log.Dispose();
-        return log;
+        return (game, log);
     }
 
     [Fact]
@@ -37,7 +37,8 @@ public sealed class MissingAssetTests
     {
         using var resources = new ResourceCopy();
         resources.Delete("Fonts");
-        var log = PlayFirstRescue(resources);
+        var (game, log) = PlayFirstRescue(resources);
+        using var _ = game;
         foreach (var font in new[] { InkStyle.HandPath, InkStyle.TypePath })
             Assert.Single(log.Of(LogLevel.Warning),
                 $"InkStyle: could not load font {font}; using the text renderer's default font instead.");
@@ -48,7 +49,8 @@ public sealed class MissingAssetTests
     {
         using var resources = new ResourceCopy();
         resources.Delete("Sprites");
-        var log = PlayFirstRescue(resources);
+        var (game, log) = PlayFirstRescue(resources);
+        using var _ = game;
         foreach (var sprite in new[] { "Sprites/Rocket", "Sprites/Turret" })
             Assert.Single(log.Of(LogLevel.Warning), $"Image '{sprite}' not found under {resources.Root}.");
         Assert.Same(SceneFileSetup.MissingPicture, SceneFileSetup.ResolveSprite("Sprites/Rocket"));
@@ -60,7 +62,7 @@ public sealed class MissingAssetTests
         using var resources = new ResourceCopy();
         resources.Delete("Shaders");
         resources.Delete("GameTheme.json");
-        PlayFirstRescue(resources);
+        using var _ = PlayFirstRescue(resources).Game;
         Assert.Same(InkStyle.Plain, InkStyle.Boil);
         Assert.Same(InkStyle.Plain, InkStyle.Still);
         Assert.Same(InkStyle.Plain, InkStyle.Hero);
@@ -72,7 +74,7 @@ public sealed class MissingAssetTests
     {
         using var resources = new ResourceCopy();
         resources.Delete($"Scenes/{SceneBuildList.Rescue(1)}.json");
-        using var game = new TestGame(scene: "1");
+        using var game = new TestGame(scene: "1", resources: resources.Root);
         using var log = new LogRecorder();
         Assert.True(game.Boot());
         game.Step(10);

@@ -15,7 +15,7 @@ public sealed class OddValueTests
     public void Half_a_surrogate_pair_is_a_broken_file_for_every_reader()
     {
         using var resources = new ResourceCopy();
-        using var game = new TestGame();
+        using var game = new TestGame(resources: resources.Root);
         using var log = new LogRecorder();
 
         game.WriteData(SaveSystem.FileName, "{\"stardust\": 40, \"selectedSkin\": " + Lone + "}");

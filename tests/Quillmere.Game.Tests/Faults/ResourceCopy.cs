@@ -3,13 +3,11 @@ using Quillmere.Engine;
 namespace Quillmere.Game.Tests.Faults;
 
 /// <summary>
-/// A throwaway copy of the shipped resources that the game reads instead of the real ones while the copy is
-/// alive, so a test can damage or delete pieces of it.
+/// A throwaway copy of the shipped resources, so a test can damage or delete pieces of it: games given its
+/// <see cref="Root"/> read it instead of the real ones, and so does the world <see cref="Fresh"/> makes.
 /// </summary>
 public sealed class ResourceCopy : IDisposable
 {
-    readonly string previous;
-
     public string Root { get; }
 
     public ResourceCopy()
@@ -22,8 +20,6 @@ public sealed class ResourceCopy : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
-        previous = Resources.Root;
-        Resources.Root = Root;
     }
 
     public string PathOf(string relative) => Path.Combine(Root, relative);
@@ -35,9 +31,18 @@ public sealed class ResourceCopy : IDisposable
         else File.Delete(p);
     }
 
+    /// <summary>Makes a new world current on this thread, reading this copy: a fresh process, as far as the loaders can tell.</summary>
+    public World Fresh()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        Resources.Root = Root;
+        return world;
+    }
+
     public void Dispose()
     {
-        Resources.Root = previous;
+        World.Current?.Leave();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

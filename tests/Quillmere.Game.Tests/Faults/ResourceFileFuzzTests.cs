@@ -14,11 +14,7 @@ public sealed class ResourceFileFuzzTests(ITestOutputHelper output) : IDisposabl
     readonly ResourceCopy resources = new();
     readonly List<string> failures = new();
 
-    public void Dispose()
-    {
-        EngineServices.ResetAll();
-        resources.Dispose();
-    }
+    public void Dispose() => resources.Dispose();
 
     void Fail(Mutations.Case c, string problem) => failures.Add($"{c}: {problem}");
 
@@ -47,7 +43,7 @@ public sealed class ResourceFileFuzzTests(ITestOutputHelper output) : IDisposabl
         var defaults = new GameTheme();
         foreach (var c in Mutations.Of(Encoding.UTF8.GetBytes(RichTheme), 5201, 300))
         {
-            EngineServices.ResetAll();
+            resources.Fresh();
             File.WriteAllBytes(themeFile, c.Bytes);
             using var log = new LogRecorder();
             try
@@ -80,7 +76,10 @@ public sealed class ResourceFileFuzzTests(ITestOutputHelper output) : IDisposabl
         const string scene = "Level 01";
         string file = resources.PathOf($"Scenes/{scene}.json");
         byte[] original = File.ReadAllBytes(file);
-        using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(resources.Root, "data"), Seed = 1, Scene = scene, Ads = "off" });
+        using var host = new HeadlessHost(new HostOptions
+        {
+            Headless = true, DataDir = Path.Combine(resources.Root, "data"), ResourcesDir = resources.Root, Seed = 1, Scene = scene, Ads = "off",
+        });
         Assert.True(host.Boot(typeof(SaveSystem).Assembly));
         var scenes = host.World.Scenes;
         int refused = 0, played = 0;
@@ -148,7 +147,7 @@ public sealed class ResourceFileFuzzTests(ITestOutputHelper output) : IDisposabl
     {
         try
         {
-            using var game = new TestGame(scene: scene);
+            using var game = new TestGame(scene: scene, resources: resources.Root);
             game.WriteData(SaveSystem.FileName, "{\"onboardingDone\": true}");
             using var log = new LogRecorder();
             if (!game.Boot())

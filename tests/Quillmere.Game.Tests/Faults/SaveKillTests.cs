@@ -9,6 +9,7 @@ namespace Quillmere.Game.Tests.Faults;
 /// A saving program killed at random moments: save.json must always read back whole, as the record that
 /// was last saved or the one being saved when the kill came.
 /// </summary>
+[RunsLong]
 public sealed class SaveKillTests(ITestOutputHelper output)
 {
     const int Kills = 500;

@@ -10,6 +10,7 @@ namespace Quillmere.Game.Tests.Faults;
 /// Half an hour of play across every rescue there is, with random flying, dashing, tools, pausing, restarts
 /// and continues: nothing throws, and neither the objects a fresh load leaves nor the memory grow.
 /// </summary>
+[RunsLong]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     const int Seed = 2412;
@@ -20,7 +21,16 @@ public sealed class SoakTests(ITestOutputHelper output)
     [Fact]
     public void Thirty_minutes_of_random_play_across_every_rescue_leaks_nothing()
     {
-        output.WriteLine($"seed {Seed}");
+        // The memory is the whole process's: the play gets a process of its own, away from the tests beside it.
+        var played = TestProgram.Run(TestProgram.Soak);
+        output.WriteLine(played.Stdout);
+        Assert.True(played.ExitCode == 0, played.Stderr);
+    }
+
+    /// <summary>The play itself, run by <see cref="TestProgram"/>; any failed check throws.</summary>
+    internal static void Play(Action<string> say)
+    {
+        say($"seed {Seed}");
         using var game = new TestGame(scene: SceneBuildList.Chart);
         game.WriteData(SaveSystem.FileName, "{\"onboardingDone\": true}");
         var devices = new VirtualInputDevices { GamepadPresent = true };
@@ -35,7 +45,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         float visitSeconds = GameSeconds / (Cycles * rescues.Count);
         int decisionFrames = (int)(DecisionSeconds / HeadlessHost.DefaultFrameDelta);
         int decisions = (int)(visitSeconds / DecisionSeconds);
-        output.WriteLine($"{rescues.Count} rescues, {visitSeconds:0.#} s each, {Cycles} cycles");
+        say($"{rescues.Count} rescues, {visitSeconds:0.#} s each, {Cycles} cycles");
 
         var random = new Random(Seed);
         var objectsAfterLoad = new int[Cycles, rescues.Count];
@@ -59,7 +69,7 @@ public sealed class SoakTests(ITestOutputHelper output)
                 }
             }
             memory[cycle] = SettledMemory();
-            output.WriteLine($"cycle {cycle}: {memory[cycle] / 1024} KiB, objects after load {string.Join(" ", Enumerable.Range(0, rescues.Count).Select(r => objectsAfterLoad[cycle, r]))}");
+            say($"cycle {cycle}: {memory[cycle] / 1024} KiB, objects after load {string.Join(" ", Enumerable.Range(0, rescues.Count).Select(r => objectsAfterLoad[cycle, r]))}");
         }
 
         Assert.Empty(log.Of(LogLevel.Error));

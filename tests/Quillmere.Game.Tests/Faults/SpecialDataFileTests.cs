@@ -57,8 +57,10 @@ public sealed class SpecialDataFileTests
                 // A reader that opened the pipe would wait for ever, one that read the device would never end.
                 bool fellBack = false;
                 Exception? thrown = null;
+                var context = EngineContext.Capture();
                 var reader = new Thread(() =>
                 {
+                    using var _ = context.Enter();
                     try { fellBack = file.ReadFellBack(); }
                     catch (Exception e) { thrown = e; }
                 }) { IsBackground = true };

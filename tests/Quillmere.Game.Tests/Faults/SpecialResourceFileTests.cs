@@ -15,11 +15,7 @@ public sealed class SpecialResourceFileTests : IDisposable
 {
     readonly ResourceCopy resources = new();
 
-    public void Dispose()
-    {
-        EngineServices.ResetAll();
-        resources.Dispose();
-    }
+    public void Dispose() => resources.Dispose();
 
     /// <summary>Loads the resource through its own loader and says what the log got; the loader's result must be its fallback.</summary>
     sealed record Loader(string File, Func<string> Load);
@@ -58,7 +54,7 @@ public sealed class SpecialResourceFileTests : IDisposable
         foreach (var loader in Loaders)
             foreach (var (label, make, words) in Damages)
             {
-                EngineServices.ResetAll();
+                var world = resources.Fresh();
                 string path = resources.PathOf(loader.File);
                 byte[] original = File.ReadAllBytes(path);
                 File.Delete(path);
@@ -67,7 +63,11 @@ public sealed class SpecialResourceFileTests : IDisposable
                 {
                     string said = "";
                     Exception? thrown = null;
-                    var t = new Thread(() => { try { said = loader.Load(); } catch (Exception e) { thrown = e; } }) { IsBackground = true };
+                    var t = new Thread(() =>
+                    {
+                        using var _ = world.Enter();
+                        try { said = loader.Load(); } catch (Exception e) { thrown = e; }
+                    }) { IsBackground = true };
                     t.Start();
                     if (!t.Join(TimeSpan.FromSeconds(20))) throw new Xunit.Sdk.XunitException($"{loader.File} as a {label}: the loader hung");
                     if (thrown != null) failures.Add($"{loader.File} as a {label}: {thrown.Message}");
@@ -86,6 +86,7 @@ public sealed class SpecialResourceFileTests : IDisposable
     [Fact]
     public void A_cut_short_picture_and_one_too_big_for_a_texture_are_refused_in_words()
     {
+        resources.Fresh();
         string path = resources.PathOf("Sprites/Ghost.png");
         byte[] png = File.ReadAllBytes(path);
         byte[] huge = (byte[])png.Clone();

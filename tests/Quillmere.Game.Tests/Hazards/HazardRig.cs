@@ -27,7 +27,6 @@ internal sealed class HazardRig : IDisposable
 
     public HazardRig(string? scene = null)
     {
-        GameManager.isPaused = false;
         Game = new TestGame(scene: scene);
         Assert.True(Game.Boot());
         if (scene == null)
@@ -101,7 +100,6 @@ internal sealed class HazardRig : IDisposable
     public void Dispose()
     {
         SaveSystem.Changed -= CountSave;
-        GameManager.isPaused = false;
         Game.Dispose();
     }
 }

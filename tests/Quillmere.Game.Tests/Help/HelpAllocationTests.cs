@@ -13,6 +13,7 @@ namespace Quillmere.Game.Tests.Help;
 /// The ghost and the watching pilot's slip in steady play, with the draw list built every frame as the window
 /// does: a rescue flown with either allocates, frame for frame, exactly what the same rescue does without.
 /// </summary>
+[RunsLong]
 public class HelpAllocationTests
 {
     const int Rescue = 6;
@@ -84,9 +85,24 @@ public class HelpAllocationTests
         foreach (var along in new[] { Along.Nothing, Along.Ghost, Along.Watching }) Fly(along, list);
         // The few frames this rescue allocates in on its own (a sentry's first shot and the like) must come
         // at the same frames, with the same bytes, and no others.
-        var plain = Fly(Along.Nothing, list);
-        Assert.True(plain.Count > 300, $"only {plain.Count} frames of play");
-        Assert.Equal(plain, Fly(Along.Ghost, list));
-        Assert.Equal(plain, Fly(Along.Watching, list));
+        foreach (var along in new[] { Along.Ghost, Along.Watching }) SameAsWithout(along, list);
+    }
+
+    // Other tests' worlds run on other threads meanwhile, and a full collection they bring on may empty the
+    // runtime's shared pools under this flight, which then fills them again: a stray frame seen once. Bytes
+    // the ghost or the pilot add come back every time.
+    static void SameAsWithout(Along along, DrawList list)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var plain = Fly(Along.Nothing, list);
+            Assert.True(plain.Count > 300, $"only {plain.Count} frames of play");
+            var with = Fly(along, list);
+            if (attempt == 3 || plain.SequenceEqual(with))
+            {
+                Assert.Equal(plain, with);
+                return;
+            }
+        }
     }
 }

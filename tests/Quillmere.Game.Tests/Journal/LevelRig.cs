@@ -144,7 +144,6 @@ sealed class LevelRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.isPaused = false;
         Kit.Dispose();
     }
 }

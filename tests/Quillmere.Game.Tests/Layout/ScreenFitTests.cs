@@ -16,6 +16,7 @@ namespace Quillmere.Game.Tests.Layout;
 /// cover's whole sheet, links clear of the banner, the coaching card under the counters, and the DASH button,
 /// its label and the tool rings on screen and apart at every control size the settings offer.
 /// </summary>
+[RunsLong]
 public class ScreenFitTests
 {
     public static readonly TheoryData<int, int> Windows = new() { { 540, 960 }, { 1200, 800 }, { 1920, 1080 }, { 720, 1600 } };

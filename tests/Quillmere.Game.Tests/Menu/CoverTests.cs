@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Quillmere.Engine;
 using Quillmere.Engine.Controls;
 using Quillmere.Engine.Interface;
@@ -58,12 +57,8 @@ public class CoverTests
     }
 
     // The event's subscribers, as far as they are menus.
-    static object[] MenusListening()
-    {
-        var field = typeof(SaveSystem).GetField(nameof(SaveSystem.Changed), BindingFlags.NonPublic | BindingFlags.Static)!;
-        var list = (field.GetValue(null) as Delegate)?.GetInvocationList() ?? Array.Empty<Delegate>();
-        return list.Select(d => d.Target).OfType<MainMenuUI>().ToArray<object>();
-    }
+    static object[] MenusListening() =>
+        SaveSystem.ChangedListeners.Select(d => d.Target).OfType<MainMenuUI>().ToArray<object>();
 
     [Fact]
     public void Back_key_closes_one_page_at_a_time_and_on_the_cover_asks_before_the_journal_closes()

@@ -19,7 +19,6 @@ public class FeedbackTests
         {
             Game = new TestGame();
             Game.Host.FrameDelta = frame;
-            GameManager.isPaused = false;
             if (boot) Assert.True(Game.Boot());
             Feedback.Vibrator = Buzz;
         }
@@ -31,7 +30,6 @@ public class FeedbackTests
 
         public void Dispose()
         {
-            GameManager.isPaused = false;
             Game.Dispose();
         }
     }

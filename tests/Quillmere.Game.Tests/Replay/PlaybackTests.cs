@@ -5,6 +5,7 @@ using Quillmere.Game.Replay;
 namespace Quillmere.Game.Tests.Replay;
 
 /// <summary>Runs recorded as they were played come back the same, frame for frame, in a fresh headless game.</summary>
+[RunsLong]
 public class PlaybackTests
 {
     static PlaybackVerdict Play(ReplayFile run) => ReplayPlayer.PlayHeadless(run);

@@ -8,6 +8,7 @@ using Quillmere.Game.Tests.Desktop;
 namespace Quillmere.Game.Tests.Replay;
 
 /// <summary>--replay through the built program: its exit codes, and a run recorded in a real window played back headless.</summary>
+[RunsLong]
 public class ReplayProgramTests
 {
     [Fact]
@@ -56,19 +57,22 @@ public class ReplayProgramTests
         {
             // Rescue 6: the arrows, a dash, a ping, a cloak, a pause and its resume, all as X key events.
             File.WriteAllText(Path.Combine(dir, "save.json"), "{\"onboardingDone\": true}");
+            // The keys go to the display's focus: nothing else may open a window there meanwhile.
+            using var display = TestDisplay.Open();
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { BuiltProgram.Path, "--scene", SceneBuildList.RescueIndex(6).ToString(), "--frames", "720", "--ads", "off", "--size", "540x960", "--data-dir", dir })
                 start.ArgumentList.Add(a);
+            display.Apply(start);
             using var game = Process.Start(start)!;
             var stderr = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
-            string window = WaitForWindow(game);
-            Xdo("windowfocus", "--sync", window);
+            string window = WaitForWindow(game, display);
+            Xdo(display, "windowfocus", "--sync", window);
             foreach (var (key, hold) in new[] { ("Up", 0.6), ("p", 0.05), ("Right", 0.4), ("space", 0.05), ("c", 0.05), ("Left", 0.5), ("Escape", 0.05), ("Escape", 0.05), ("Down", 0.4) })
             {
-                Xdo("keydown", "--window", window, key);
+                Xdo(display, "keydown", "--window", window, key);
                 Thread.Sleep(TimeSpan.FromSeconds(hold));
-                Xdo("keyup", "--window", window, key);
+                Xdo(display, "keyup", "--window", window, key);
                 Thread.Sleep(250);
             }
             Assert.True(game.WaitForExit(60_000), "the game did not stop after its frames");
@@ -95,19 +99,21 @@ public class ReplayProgramTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "save.json"), "{\"onboardingDone\": true}");
+            using var display = TestDisplay.Open();
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // The demo scene puts the pilot at the controls of rescue 2, as "Watch a way through" does.
             foreach (var a in new[] { BuiltProgram.Path, "--scene", "Way Through Watch", "--frames", "420", "--ads", "off", "--size", "540x960", "--data-dir", dir })
                 start.ArgumentList.Add(a);
+            display.Apply(start);
             using var game = Process.Start(start)!;
             var stderr = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
-            string window = WaitForWindow(game);
-            Xdo("windowfocus", "--sync", window);
+            string window = WaitForWindow(game, display);
+            Xdo(display, "windowfocus", "--sync", window);
             Thread.Sleep(2500);
-            Xdo("keydown", "--window", window, "t");
+            Xdo(display, "keydown", "--window", window, "t");
             Thread.Sleep(60);
-            Xdo("keyup", "--window", window, "t");
+            Xdo(display, "keyup", "--window", window, "t");
             Assert.True(game.WaitForExit(60_000), "the game did not stop after its frames");
             Assert.True(game.ExitCode == 0, stderr.Result);
 
@@ -123,12 +129,12 @@ public class ReplayProgramTests
         finally { Directory.Delete(dir, true); }
     }
 
-    static string WaitForWindow(Process game)
+    static string WaitForWindow(Process game, TestDisplay display)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until && !game.HasExited)
         {
-            var found = Xdo("search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var found = Xdo(display, "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (id != null) return id.Trim();
             Thread.Sleep(100);
@@ -136,10 +142,11 @@ public class ReplayProgramTests
         throw new Xunit.Sdk.XunitException("the game's window did not appear");
     }
 
-    static string Xdo(params string[] args)
+    static string Xdo(TestDisplay display, params string[] args)
     {
         var p = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) p.ArgumentList.Add(a);
+        display.Apply(p);
         using var x = Process.Start(p)!;
         string output = x.StandardOutput.ReadToEnd();
         x.WaitForExit(10_000);

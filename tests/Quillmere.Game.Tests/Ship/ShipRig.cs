@@ -106,7 +106,6 @@ public sealed class ShipRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.isPaused = false;
         game.Dispose();
     }
 }

@@ -25,7 +25,6 @@ sealed class SentryRig : IDisposable
     public SentryRig(Action? build = null)
     {
         Game = new TestGame(scene: SceneName);
-        GameManager.isPaused = false;
         Game.World.Scenes.Register(SceneName, _ =>
         {
             Rocket = TurretRig.MakeRocket(Parked);
@@ -69,7 +68,6 @@ sealed class SentryRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.isPaused = false;
         Game.Dispose();
     }
 }

@@ -18,7 +18,7 @@ public class BulletResetTests
     /// <summary>Every shipped scene whose turrets fire template bullets.</summary>
     public static IEnumerable<object[]> ScenesWithShots()
     {
-        var dir = Path.Combine(Resources.Root, "Scenes");
+        var dir = Path.Combine(Resources.DefaultRoot, "Scenes");
         foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var text = File.ReadAllText(file);

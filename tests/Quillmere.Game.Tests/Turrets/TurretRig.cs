@@ -23,7 +23,6 @@ sealed class TurretRig : IDisposable
     public TurretRig(bool withRocket = true)
     {
         Game = new TestGame(scene: SceneName);
-        GameManager.isPaused = false;
         Game.World.Scenes.Register(SceneName, _ =>
         {
             if (withRocket) Rocket = MakeRocket(Parked);
@@ -101,7 +100,6 @@ sealed class TurretRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.isPaused = false;
         Game.Dispose();
     }
 }

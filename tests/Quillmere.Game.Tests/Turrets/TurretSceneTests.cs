@@ -27,7 +27,6 @@ public class TurretSceneTests
     public void In_the_test_scene_the_open_turrets_fire_and_the_covered_one_holds()
     {
         using var game = new TestGame(scene: "Turret Test");
-        GameManager.isPaused = false;
         Assert.True(game.Boot());
         var covered = SceneObject.Find("Turret Covered")!.GetComponent<Enemyfollow>()!;
         var shots = new TurretRig.ShotWatch();
