@@ -40,6 +40,8 @@ public sealed class RaylibHost : GameHost
     /// <summary>Frame times of this run, kept when QUILLMERE_FRAME_STATS is set.</summary>
     public FrameStats? Stats { get; } = FrameStats.FromEnvironment();
 
+    readonly FrameStall? stall = FrameStall.FromEnvironment();
+
     public RaylibHost(HostOptions options) : base(options) => devicesAtStart = World.Input.Devices;
 
     /// <summary>Opens the window (touching nothing of the world but the full-screen flag); null on success, else why it could not.</summary>
@@ -136,6 +138,7 @@ public sealed class RaylibHost : GameHost
             renderer.Render(drawList);
             long bytes3 = GC.GetAllocatedBytesForCurrentThread();
             FramesDrawn++;
+            stall?.After(FramesDrawn);
             if (Stats != null)
             {
                 double end = clock.Elapsed.TotalSeconds;
