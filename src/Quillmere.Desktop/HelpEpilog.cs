@@ -23,6 +23,7 @@ public static class HelpEpilog
           QUILLMERE_STARTUP_LOG   set to 1 to log the time from process start to the first drawn frame
           QUILLMERE_FRAME_STATS   set to 1 to print frames drawn, mean and 95th-percentile frame time and fps at
                                   exit (the first second left out); "uncapped" also lifts the 60 fps limit
+          QUILLMERE_STALL         FRAME:MS holds the main loop MS milliseconds after frame FRAME (to try a hitch)
 
         The data folder holds save.json, prefs.json, consent.json, controls.json (the keys and buttons chosen
         under Settings, "Controls") and window.json (the window's size and full-screen state, restored at the
