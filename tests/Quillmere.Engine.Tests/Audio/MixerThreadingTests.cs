@@ -19,6 +19,7 @@ public class MixerThreadingTests
         var silence = new AudioClip("silence", new float[4410]);
         var churn = Enumerable.Range(0, 8).Select(i => Source(silence, loop: true, name: $"loop{i}")).ToArray();
 
+        var mixer = AudioSystem.Mixer; // this world's, taken on its own thread
         double heard = 0;
         Exception? failed = null;
         using var stop = new CancellationTokenSource();
@@ -29,13 +30,13 @@ public class MixerThreadingTests
             {
                 while (!stop.IsCancellationRequested)
                 {
-                    AudioSystem.Mixer.Mix(block);
+                    mixer.Mix(block);
                     for (int i = 0; i < block.Length; i += 2) heard += block[i];
                 }
                 // Whatever was still under way plays out.
                 for (int k = 0; k < 4; k++)
                 {
-                    AudioSystem.Mixer.Mix(block);
+                    mixer.Mix(block);
                     for (int i = 0; i < block.Length; i += 2) heard += block[i];
                 }
             }
