@@ -18,6 +18,14 @@ public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
     /// <summary>Size of the stream's own buffers; with a callback they only set how the library converts.</summary>
     const int BufferFrames = 1024;
 
+    /// <summary>
+    /// What the sound server keeps queued for us. The device thread rarely waits on anything, but a busy
+    /// machine can leave it (or a collection pause) off the processor for tens of milliseconds; this rides
+    /// that out for a little more latency than the server would choose.
+    /// </summary>
+    public const int ServerBufferMs = 60;
+    const string ServerBufferVariable = "PULSE_LATENCY_MSEC";
+
     /// <summary>A closing device that does not answer in this time is left to the process exit.</summary>
     static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
@@ -41,6 +49,7 @@ public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
         try
         {
             if (WhyNoDevice() is string why) throw new InvalidOperationException(why);
+            AskForServerBuffer();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) throw new InvalidOperationException("the audio device did not open");
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
@@ -77,6 +86,26 @@ public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return null;
         return "no sound card or sound server found";
     }
+
+    /// <summary>
+    /// The sound server's client library reads its queue length from the process environment (the native
+    /// one, which .NET's own copy does not reach). A player's own setting stands.
+    /// </summary>
+    static void AskForServerBuffer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ServerBufferVariable) != null) return;
+        try
+        {
+            SetEnv(ServerBufferVariable, ServerBufferMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without it the server picks its own, shorter queue.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     /// <summary>
     /// Runs on the sound library's thread, which holds its own lock meanwhile: mix straight into its buffer
