@@ -26,6 +26,7 @@ public static class HelpEpilog
           QUILLMERE_STEADY_CLOCK  set to 1 to move the game on by exactly one frame's time each frame, however
                                   long frames take (frame N shows the same moment on any machine); "uncapped"
                                   also lifts the 60 fps limit, so frame N comes as soon as the machine can draw it
+          QUILLMERE_STALL         FRAME:MS holds the main loop MS milliseconds after frame FRAME (to try a hitch)
 
         The data folder holds save.json, prefs.json, consent.json, controls.json (the keys and buttons chosen
         under Settings, "Controls") and window.json (the window's size and full-screen state, restored at the

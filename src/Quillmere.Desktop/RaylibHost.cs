@@ -45,6 +45,7 @@ public sealed class RaylibHost : GameHost
 
     /// <summary>True draws frames as fast as the machine can, with no frame-rate limit.</summary>
     public bool Uncapped { get; set; } = FrameClock.UncappedFromEnvironment();
+    readonly FrameStall? stall = FrameStall.FromEnvironment();
 
     public RaylibHost(HostOptions options) : base(options) => devicesAtStart = World.Input.Devices;
 
@@ -143,6 +144,7 @@ public sealed class RaylibHost : GameHost
             renderer.Render(drawList);
             long bytes3 = GC.GetAllocatedBytesForCurrentThread();
             FramesDrawn++;
+            stall?.After(FramesDrawn);
             if (Stats != null)
             {
                 double end = clock.Elapsed.TotalSeconds;

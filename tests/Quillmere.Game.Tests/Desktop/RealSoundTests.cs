@@ -55,14 +55,7 @@ public class RealSoundTests
             var (first, last) = span!.Value;
             Assert.True(last - first > 8 * SoundServer.Rate, $"only {(last - first) / (double)SoundServer.Rate:0.0} s of sound were recorded");
 
-            // After the first second the music never drops out: no gap longer than 50 ms, and nearly every
-            // tenth of a second carries sound.
-            int settled = first + SoundServer.Rate;
-            var gap = RecordingProbe.LongestSilence(s, settled, last, 1e-4f);
-            Assert.True(gap.Seconds <= 0.05, $"a silence of {gap.Seconds * 1000:0} ms at {gap.At:0.00} s of the recording");
-            var rms = RecordingProbe.WindowRms(s, settled, last, 0.1);
-            double loud = rms.Count(x => x > 0.002) / (double)rms.Length;
-            Assert.True(loud >= 0.9, $"only {loud:P0} of the tenths of a second carry sound (RMS above 0.002)");
+            AssertNoDropOut(s, first, last);
 
             // The chimes, in order: a held note and at once the note a fourth above, whatever else plays.
             var chimes = RecordingProbe.Chimes(s, ChimeHigh / ChimeLow, 600, 2600);
@@ -74,6 +67,44 @@ public class RealSoundTests
                 Assert.True(at >= 0, $"no pickup chime at {expected:0} Hz (astronaut {aboard + 1}); chimes heard: {heard}");
                 chimes.RemoveRange(0, at + 1);
             }
+        }
+        finally
+        {
+            recording.Stop();
+            Directory.Delete(data, true);
+        }
+    }
+
+    /// <summary>After the first second the music never drops out: no gap longer than 50 ms, and nearly every tenth of a second carries sound.</summary>
+    static void AssertNoDropOut(float[] s, int first, int last)
+    {
+        int settled = first + SoundServer.Rate;
+        var gap = RecordingProbe.LongestSilence(s, settled, last, 1e-4f);
+        Assert.True(gap.Seconds <= 0.05, $"a silence of {gap.Seconds * 1000:0} ms at {gap.At:0.00} s of the recording");
+        var rms = RecordingProbe.WindowRms(s, settled, last, 0.1);
+        double loud = rms.Count(x => x > 0.002) / (double)rms.Length;
+        Assert.True(loud >= 0.9, $"only {loud:P0} of the tenths of a second carry sound (RMS above 0.002)");
+    }
+
+    [ToolFact(true, "pulseaudio pulseaudio-utils", "pulseaudio", "pactl", "parec")]
+    public void A_frame_that_holds_the_main_loop_for_a_fifth_of_a_second_does_not_cut_the_sound()
+    {
+        using var server = SoundServer.Start();
+        var recording = server.Record();
+        string data = BuiltProgram.TempDir();
+        try
+        {
+            // Mid-rescue, well after the sound settled: longer than the stream ever kept queued when the main
+            // loop refilled it.
+            var env = new Dictionary<string, string?>(server.Environment) { [FrameStall.EnvironmentVariable] = "420:200" };
+            var r = BuiltProgram.Run(Rescue1(data, 600), env);
+            var s = recording.Stop();
+            Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
+            Assert.DoesNotContain("No audio device", r.Stderr);
+            Assert.DoesNotContain("Audio device lost", r.Stderr);
+            var span = RecordingProbe.Sounding(s, 0.002);
+            Assert.True(span != null, "the recording is silent: nothing reached the sound server");
+            AssertNoDropOut(s, span!.Value.First, span.Value.Last);
         }
         finally
         {
