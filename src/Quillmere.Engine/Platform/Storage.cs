@@ -288,7 +288,9 @@ public static class Storage
             _ = FileProbe.KindOf(path, out _);
             _ = IsLink(path);
             File.Move(tmp, path, overwrite: true);
-            _ = BoundedFile.ReadBytes(path, MaxDataFileBytes);
+            _ = ReadBytesAt(path, out _, MaxDataFileBytes);
+            // A rescue's first clear looks for a best run that is not there yet: the first miss is slow too.
+            _ = ReadBytesAt(Path.Combine(dir, "missing.qmr"), out _, MaxDataFileBytes);
             _ = Prefs.ToJson(new Dictionary<string, int>(StringComparer.Ordinal) { ["warm"] = 1 });
         }
         // A warm-up that fails only leaves the first save a little slower.
