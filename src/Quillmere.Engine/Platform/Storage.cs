@@ -271,12 +271,14 @@ public static class Storage
     /// preferences' text: the first save in play (a rescue's completion) then finds it all compiled. Safe on
     /// any thread; touches no world and no data folder, and never throws.
     /// </summary>
-    public static void WarmUp()
+    public static void WarmUp() => WarmUp(Path.GetTempPath());
+
+    internal static void WarmUp(string under)
     {
         string? dir = null;
         try
         {
-            dir = Path.Combine(Path.GetTempPath(), "quillmere-warm-" + Guid.NewGuid().ToString("N"));
+            dir = Path.Combine(under, "quillmere-warm-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
             string path = Path.Combine(dir, "warm.json"), tmp = path + ".tmp";
             ReadOnlySpan<byte> bytes = "{}"u8;
