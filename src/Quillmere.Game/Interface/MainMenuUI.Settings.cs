@@ -27,7 +27,7 @@ public sealed partial class MainMenuUI
 
         // Read through SaveSystem.Data each time: the record may be reloaded while the page exists.
         var d = SaveSystem.Data;
-        UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 430f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
+        var music = UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 430f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
         UIKit.Slider("Sfx", sheet, "Sounds", new Vector2(0f, 280f), d.sfxVolume, v => SaveSystem.Data.sfxVolume = v);
         UIKit.Slider("Stick", sheet, "Joystick", new Vector2(0f, 130f), StickSliderAt(d.stickScale),
             v => SaveSystem.Data.stickScale = StickScaleAt(v));
@@ -42,7 +42,9 @@ public sealed partial class MainMenuUI
             () => SaveSystem.Data.reduceMotion, v => SaveSystem.Data.reduceMotion = v);
         UIKit.Link("Privacy", sheet, "Privacy & ad choices", new Vector2(0f, -470f),
             () => AdManager.Instance?.OpenPrivacyOptions(), 42f, TextAlign.Center);
-        UIKit.Button("Done", sheet, "All set", new Vector2(0f, -620f), new Vector2(460f, 130f), CloseSettings, 54f, primary: true);
+        var done = UIKit.Button("Done", sheet, "All set", new Vector2(0f, -620f), new Vector2(460f, 130f), CloseSettings, 54f, primary: true);
+        // Opened to change something: start on the first row. The back key is "All set", which also saves.
+        UIKit.Page(root, main: music, back: done);
 
         settingsPage = root.SceneObject;
         settingsPage.SetActive(false);

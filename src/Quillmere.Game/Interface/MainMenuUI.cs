@@ -87,6 +87,8 @@ public sealed partial class MainMenuUI : Component
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.SetActive(false);
 
         var cover = UIKit.Panel("Cover", Transform, Vector2.Zero, new Vector2(1000f, 2040f)).Transform;
+        // The cover is a page too: it opens on "Begin rescue" (its primary button), and its back leaves the game.
+        UIKit.Page(cover).onBack.AddListener(App.Quit);
         UIKit.Text("Header", cover, "FIELD JOURNAL  ·  RESCUE PILOT", new Vector2(0f, 880f), new Vector2(860f, 60f), 34f,
             UIKit.Faded, TextAlign.Center, typewriter: true);
         UIKit.Title(cover, "Quillmere", new Vector2(0f, 700f), 820f, 150f);
