@@ -6,13 +6,13 @@ using Quillmere.Game.Core;
 namespace Quillmere.Game.Interface;
 
 /// <summary>
-/// The pen chevrons either side of the focused control (built by <see cref="UIKit.MarkFocus"/>). They nudge
+/// The pen darts either side of the focused control (built by <see cref="UIKit.MarkFocus"/>). They nudge
 /// in toward it now and then on real time, so the eye finds them; with reduced motion they hold still.
 /// </summary>
 public sealed class FocusMark : Component
 {
     public const string ObjectName = "FocusMark";
-    /// <summary>How far the chevrons nudge in, canvas units, and how often, per second.</summary>
+    /// <summary>How far the darts nudge in, canvas units, and how often, per second.</summary>
     public const float Nudge = 6f;
     public const float NudgeRate = 1.3f;
 
@@ -23,19 +23,19 @@ public sealed class FocusMark : Component
     public void Place()
     {
         float nudge = Comfort.ReduceMotion ? 0f : Nudge * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * NudgeRate * Time.UnscaledNow));
-        float off = UIKit.FocusGap + 0.5f * UIKit.FocusChevron - nudge;
+        float off = UIKit.FocusGap + 0.5f * UIKit.FocusPointer - nudge;
         if (left != null) PlaceSide(left, -off);
         if (right != null) PlaceSide(right, off);
     }
 
     // Outside the frame's edge, unless that is off the window: then just inside it.
-    void PlaceSide(RectTransform chevron, float x)
+    void PlaceSide(RectTransform dart, float x)
     {
-        chevron.AnchoredPosition = new Vector2(x, 0f);
-        if (Canvas.RootOf(chevron)?.RectTransform is not { } root) return;
-        var centre = Vector2.Transform(Vector2.Transform(Vector2.Zero, chevron.LocalToWorld), root.WorldToLocal);
+        dart.AnchoredPosition = new Vector2(x, 0f);
+        if (Canvas.RootOf(dart)?.RectTransform is not { } root) return;
+        var centre = Vector2.Transform(Vector2.Transform(Vector2.Zero, dart.LocalToWorld), root.WorldToLocal);
         var r = root.Rect;
-        if (centre.X - 0.5f * UIKit.FocusChevron < r.X || centre.X + 0.5f * UIKit.FocusChevron > r.XMax)
-            chevron.AnchoredPosition = new Vector2(-x, 0f);
+        if (centre.X - 0.5f * UIKit.FocusPointer < r.X || centre.X + 0.5f * UIKit.FocusPointer > r.XMax)
+            dart.AnchoredPosition = new Vector2(-x, 0f);
     }
 }

@@ -14,7 +14,7 @@ public sealed class PageFocus : Component
     FocusNavigator? navigator;
     FocusMark? mark;
 
-    /// <summary>The chevrons now drawn, if any control has the focus.</summary>
+    /// <summary>The darts now drawn, if any control has the focus.</summary>
     public FocusMark? Mark => mark != null && mark.IsAlive ? mark : null;
 
     [StartupHook]

@@ -258,7 +258,7 @@ public static class UIKit
 
     // ---------------------------------------------------------------- the focus
 
-    public const float FocusChevron = 54f;
+    public const float FocusPointer = 64f;
     public const float FocusGap = 14f;
 
     /// <summary>
@@ -272,27 +272,27 @@ public static class UIKit
     }
 
     /// <summary>
-    /// The focus drawn in ink: two pen chevrons pointing in at the frame from either side, each on a thin
-    /// paper edge so it still reads on a dark sheet. A chevron that would leave the window goes inside the frame.
+    /// The focus drawn in ink: two pen darts pointing in at the frame from either side, each on a thin
+    /// paper edge so it still reads on a dark sheet. A dart that would leave the window goes inside the frame.
     /// </summary>
     public static FocusMark MarkFocus(RectTransform frame)
     {
         var root = Stretch(Interface.FocusMark.ObjectName, frame);
         var mark = root.SceneObject.AddComponent<FocusMark>();
-        mark.left = Chevron(root, "Left", 0f);
-        mark.right = Chevron(root, "Right", 1f);
+        mark.left = Pointer(root, "Left", 0f);
+        mark.right = Pointer(root, "Right", 1f);
         mark.Place();
         return mark;
     }
 
-    static RectTransform Chevron(RectTransform root, string name, float side)
+    static RectTransform Pointer(RectTransform root, string name, float side)
     {
-        var holder = Rect(name, root, Vector2.Zero, new Vector2(FocusChevron, FocusChevron));
+        var holder = Rect(name, root, Vector2.Zero, new Vector2(FocusPointer, FocusPointer));
         holder.SetAnchors(new Vector2(side, 0.5f), new Vector2(side, 0.5f));
         // The sprite points right; the right-hand one turns round to point back at the control.
         if (side > 0.5f) holder.LocalRotation = 180f;
-        Image("Edge", holder, ProceduralSprites.Chevron, Vector2.Zero, new Vector2(FocusChevron * 1.35f, FocusChevron * 1.35f), Paper);
-        Image("Ink", holder, ProceduralSprites.Chevron, Vector2.Zero, new Vector2(FocusChevron, FocusChevron), Ink);
+        Image("Edge", holder, ProceduralSprites.Pointer, Vector2.Zero, new Vector2(FocusPointer * 1.35f, FocusPointer * 1.35f), Paper);
+        Image("Ink", holder, ProceduralSprites.Pointer, Vector2.Zero, new Vector2(FocusPointer, FocusPointer), Ink);
         return holder;
     }
 
