@@ -40,7 +40,7 @@ public class FlightBench
             wall.AddComponent<BoxCollider>().size = new Vector2(1f, 4f);
         }
         Prefabs.Instantiate("Ghost");
-        move = host.World.Input.FindAction(InputSystem.MoveAction)!;
+        move = host.World.Input.FindAction(Quillmere.Game.Core.ControlMap.Move)!;
         // Past the first frames and long enough for the exhaust to reach its steady count.
         for (int i = 0; i < 1200; i++) Frame();
     }

@@ -8,8 +8,9 @@ namespace Quillmere.Desktop;
 
 /// <summary>
 /// The desktop host: a resizable portrait window, frames on the real clock at the target rate, the world's
-/// drawing executed by <see cref="RaylibRenderer"/>. F11 toggles full screen; focus loss and minimising
-/// pause; closing the window, <see cref="App.Quit"/> or the frame limit end the loop.
+/// drawing executed by <see cref="RaylibRenderer"/>. Full screen follows <see cref="App.RequestFullScreen"/>
+/// (the game's full-screen key asks for it); focus loss and minimising pause; closing the window,
+/// <see cref="App.Quit"/> or the frame limit end the loop.
 /// </summary>
 public sealed class RaylibHost : GameHost
 {
@@ -63,6 +64,7 @@ public sealed class RaylibHost : GameHost
         }
         keeper = new WindowKeeper(start, remembered);
         if (start.Fullscreen) ToggleFullscreen();
+        App.NotifyFullScreen(IsFullscreen);
         renderer = new RaylibRenderer();
         World.Input.Devices = new RaylibInputDevices();
         audio.Open(World);
@@ -79,7 +81,8 @@ public sealed class RaylibHost : GameHost
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && (Options.Frames is not int max || FramesDrawn < max))
         {
             ApplyFrameRate();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (App.TakeFullScreenRequest() is bool wanted && wanted != IsFullscreen) ToggleFullscreen();
+            App.NotifyFullScreen(IsFullscreen);
             if (keeper!.Update(CurrentWindow(), FrameClock.Clamp(clock.Elapsed.TotalSeconds - last)) is WindowState changed)
                 WindowMemory.Write(changed);
             if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))

@@ -75,6 +75,30 @@ public sealed class RaylibInputDevices : IInputDevices
         map[(int)EngineKey.RightControl] = KeyboardKey.RightControl;
         map[(int)EngineKey.LeftAlt] = KeyboardKey.LeftAlt;
         map[(int)EngineKey.RightAlt] = KeyboardKey.RightAlt;
+        map[(int)EngineKey.Minus] = KeyboardKey.Minus;
+        map[(int)EngineKey.Equal] = KeyboardKey.Equal;
+        map[(int)EngineKey.LeftBracket] = KeyboardKey.LeftBracket;
+        map[(int)EngineKey.RightBracket] = KeyboardKey.RightBracket;
+        map[(int)EngineKey.Backslash] = KeyboardKey.Backslash;
+        map[(int)EngineKey.Semicolon] = KeyboardKey.Semicolon;
+        map[(int)EngineKey.Apostrophe] = KeyboardKey.Apostrophe;
+        map[(int)EngineKey.Comma] = KeyboardKey.Comma;
+        map[(int)EngineKey.Period] = KeyboardKey.Period;
+        map[(int)EngineKey.Slash] = KeyboardKey.Slash;
+        map[(int)EngineKey.Grave] = KeyboardKey.Grave;
+        map[(int)EngineKey.Insert] = KeyboardKey.Insert;
+        map[(int)EngineKey.Delete] = KeyboardKey.Delete;
+        map[(int)EngineKey.Home] = KeyboardKey.Home;
+        map[(int)EngineKey.End] = KeyboardKey.End;
+        map[(int)EngineKey.PageUp] = KeyboardKey.PageUp;
+        map[(int)EngineKey.PageDown] = KeyboardKey.PageDown;
+        for (int i = 0; i < 10; i++) map[(int)EngineKey.Keypad0 + i] = KeyboardKey.Kp0 + i;
+        map[(int)EngineKey.KeypadDecimal] = KeyboardKey.KpDecimal;
+        map[(int)EngineKey.KeypadDivide] = KeyboardKey.KpDivide;
+        map[(int)EngineKey.KeypadMultiply] = KeyboardKey.KpMultiply;
+        map[(int)EngineKey.KeypadMinus] = KeyboardKey.KpSubtract;
+        map[(int)EngineKey.KeypadPlus] = KeyboardKey.KpAdd;
+        map[(int)EngineKey.KeypadEnter] = KeyboardKey.KpEnter;
         return map;
     }
 }

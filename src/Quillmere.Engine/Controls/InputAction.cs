@@ -35,6 +35,11 @@ public sealed class InputAction
 
     public InputAction AddBinding(IInputBinding binding) { bindings.Add(binding); return this; }
 
+    public IReadOnlyList<IInputBinding> Bindings => bindings;
+
+    /// <summary>Drops every device binding (rebinding); on-screen controls stay.</summary>
+    public void ClearBindings() => bindings.Clear();
+
     /// <summary>An on-screen control reports its value; zero releases it.</summary>
     public void SetControl(object source, Vector2 v)
     {

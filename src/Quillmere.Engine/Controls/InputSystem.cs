@@ -4,13 +4,10 @@ namespace Quillmere.Engine.Controls;
 
 /// <summary>
 /// Polls the host's devices at the start of each frame, derives pressed/released edges, and updates the
-/// actions. Headless hosts drive it through <see cref="VirtualInputDevices"/>.
+/// actions. Headless hosts drive it through <see cref="VirtualInputDevices"/>. It names no action of its own.
 /// </summary>
 public sealed class InputSystem : IFrameSystem
 {
-    public const string MoveAction = "Move";
-    public const string DodgeAction = "Dodge";
-
     static readonly int KeyCount = Enum.GetValues<Key>().Length;
     static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
 
@@ -27,22 +24,8 @@ public sealed class InputSystem : IFrameSystem
     public IReadOnlyList<PointerState> Pointers => pointers;
     public IReadOnlyList<InputAction> Actions => actions;
 
-    public InputSystem(IInputDevices devices)
-    {
-        Devices = devices;
-        AddDefaultActions();
-    }
-
-    /// <summary>"Move" from the arrows and the left stick; "Dodge" from Space and the south button. On-screen controls join at run time.</summary>
-    void AddDefaultActions()
-    {
-        Add(new InputAction(MoveAction, InputActionKind.Vector))
-            .AddBinding(DirectionKeysBinding.Arrows())
-            .AddBinding(new LeftStickBinding());
-        Add(new InputAction(DodgeAction, InputActionKind.Button))
-            .AddBinding(new KeyBinding(Key.Space))
-            .AddBinding(new GamepadButtonBinding(GamepadButton.South));
-    }
+    /// <summary>Starts with no actions: the game declares the ones it reads.</summary>
+    public InputSystem(IInputDevices devices) => Devices = devices;
 
     public InputAction Add(InputAction action)
     {

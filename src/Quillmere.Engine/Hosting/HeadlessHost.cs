@@ -18,7 +18,14 @@ public sealed class HeadlessHost : GameHost
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !App.QuitRequested; i++) World.Frame(FrameDelta);
+        for (int i = 0; i < frames && !App.QuitRequested; i++) Frame();
+    }
+
+    // No window to resize: a full-screen request simply holds.
+    void Frame()
+    {
+        if (App.TakeFullScreenRequest() is bool on) App.NotifyFullScreen(on);
+        World.Frame(FrameDelta);
     }
 
     /// <summary>Runs whole frames until at least this many real seconds have passed.</summary>
@@ -31,7 +38,7 @@ public sealed class HeadlessHost : GameHost
         for (int i = 0; i < limit; i++)
         {
             if (condition()) return true;
-            World.Frame(FrameDelta);
+            Frame();
         }
         return condition();
     }
@@ -42,7 +49,7 @@ public sealed class HeadlessHost : GameHost
         int frames = 0;
         while (!App.QuitRequested && (Options.Frames is not int max || frames < max))
         {
-            World.Frame(FrameDelta);
+            Frame();
             frames++;
         }
         return frames;

@@ -5,7 +5,8 @@ namespace Quillmere.Engine.Interface;
 /// <summary>Holds a button action down while any pointer presses this element (the DASH button). Reaches the action a frame later.</summary>
 public sealed class OnScreenButton : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public string actionName = InputSystem.DodgeAction;
+    /// <summary>The action it feeds; the scene names it.</summary>
+    public string actionName = "";
 
     int presses;
 

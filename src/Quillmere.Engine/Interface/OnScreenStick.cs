@@ -11,7 +11,8 @@ namespace Quillmere.Engine.Interface;
 /// </summary>
 public sealed class OnScreenStick : Component, IPointerDownHandler, IInitializeDragHandler, IDragHandler, IPointerUpHandler
 {
-    public string actionName = InputSystem.MoveAction;
+    /// <summary>The action it feeds; the scene names it.</summary>
+    public string actionName = "";
     /// <summary>Ring radius in this rectangle's units; 0 or less means half its smaller side.</summary>
     public float movementRange;
     /// <summary>None takes the first child rectangle.</summary>

@@ -21,6 +21,28 @@ public static class App
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>A desktop program (a window that may go full screen and offers a way out); false on a phone.</summary>
+    public static bool IsDesktop { get; set; } = true;
+
+    /// <summary>True while the window fills the screen, as the host last reported it.</summary>
+    public static bool FullScreen { get; private set; }
+
+    static bool? fullScreenWanted;
+
+    /// <summary>Asks the host to enter or leave full screen; it acts at the start of the next frame.</summary>
+    public static void RequestFullScreen(bool on) => fullScreenWanted = on;
+
+    /// <summary>Hosts: the pending full-screen request, once.</summary>
+    public static bool? TakeFullScreenRequest()
+    {
+        var wanted = fullScreenWanted;
+        fullScreenWanted = null;
+        return wanted;
+    }
+
+    /// <summary>Hosts report the window's full-screen state here.</summary>
+    public static void NotifyFullScreen(bool on) => FullScreen = on;
+
     /// <summary>Hosts call this when focus or minimised state changes.</summary>
     public static void NotifyPaused(bool paused)
     {
@@ -38,6 +60,9 @@ public static class App
         KeepScreenAwake = false;
         QuitRequested = false;
         IsPaused = false;
+        IsDesktop = true;
+        FullScreen = false;
+        fullScreenWanted = null;
         Paused = null;
         Quitting = null;
     }

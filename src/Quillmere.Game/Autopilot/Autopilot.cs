@@ -68,8 +68,8 @@ public sealed class Autopilot : Component
     {
         gm ??= GameManager.InScene();
         var rocket = Ghost.Instance;
-        move ??= Input.Action(InputSystem.MoveAction);
-        dodge ??= Input.Action(InputSystem.DodgeAction);
+        move ??= ControlMap.Get(ControlMap.Move);
+        dodge ??= ControlMap.Get(ControlMap.Dodge);
         if (gm == null || rocket == null || !rocket.IsAlive) { Release(); return; }
 
         if (gm.LevelComplete || gm.isGameOver)

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quillmere.Engine;
-using Quillmere.Engine.Controls;
+using Quillmere.Engine.Ads;
 using Quillmere.Engine.Interface;
 using Quillmere.Game.Ads;
 using Quillmere.Game.Audio;
@@ -151,12 +151,15 @@ public class GameManager : Component
             if (AstroTxt != null) AstroTxt.text = AstroText(AstroCount, TotalAstros);
         }
 
-        if (Input.GetKeyDown(Key.Escape) && !LevelComplete && !isGameOver)
+        if (ControlMap.WasPressed(ControlMap.Back) && !LevelComplete && !isGameOver)
         {
             if (!isPaused) pauseGame();
             else if (PauseMenu != null && PauseMenu.ActiveSelf) resumeGame();
             // Paused with the pause page hidden: another page or a tutorial card holds the pause.
         }
+
+        // The same as the pages' restart buttons; not while an ad sheet has the screen.
+        if (ControlMap.WasPressed(ControlMap.Restart) && AdNetwork.Screen.Top == null) resetLvl();
     }
 
     void OnApplicationPause(bool pausing)

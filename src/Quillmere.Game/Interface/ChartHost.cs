@@ -1,5 +1,5 @@
 using Quillmere.Engine;
-using Quillmere.Engine.Controls;
+using Quillmere.Game.Core;
 
 namespace Quillmere.Game.Interface;
 
@@ -8,7 +8,7 @@ public sealed class ChartHost : Component
 {
     protected override void Update()
     {
-        if (Input.KeyboardPresent && Input.GetKeyDown(Key.Escape))
+        if (ControlMap.WasPressed(ControlMap.Back))
             SceneObject.World.Scenes.Load(MainMenuUI.MenuIndex);
     }
 }

@@ -76,7 +76,7 @@ public sealed partial class MainMenuUI : Component
 
     protected override void Update()
     {
-        if (!Input.KeyboardPresent || !Input.GetKeyDown(Key.Escape)) return;
+        if (!ControlMap.WasPressed(ControlMap.Back)) return;
         if (SettingsOpen) CloseSettings();
         else if (WorkshopOpen) HideWorkshop();
         else App.Quit();

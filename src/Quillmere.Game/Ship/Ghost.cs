@@ -104,7 +104,12 @@ public sealed partial class Ghost : Component
     Vector2 BodyPosition => rb != null ? rb.Position : Transform.Position2;
     float BodyRotation => rb != null ? rb.Rotation : Transform.Rotation;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // The rocket's input component binds to the actions when it wakes, just after this.
+        ControlMap.Ensure(SceneObject.World.Input);
+    }
 
     protected override void OnDestroy()
     {
@@ -178,6 +183,7 @@ public sealed partial class Ghost : Component
     /// <summary>The stick's current value; its release delivers zero.</summary>
     public void OnMove(InputContext context) => moveInput = context.ReadVector();
 
+    /// <summary>The DASH button, and every key and pad button the control map gives "Dodge".</summary>
     public void OnDodge(InputContext context)
     {
         if (context.Started) TryDash();
@@ -187,11 +193,7 @@ public sealed partial class Ghost : Component
     {
         if (ControlsLocked) return;
         if (isDashOnCooldown && Time.Now >= cooldownEnd) isDashOnCooldown = false;
-        if (!isDashing && DashKeyPressed()) TryDash();
     }
-
-    static bool DashKeyPressed() =>
-        Input.GetKeyDown(Key.D) || Input.GetButtonDown(GamepadButton.DpadUp) || Input.GetButtonDown(GamepadButton.South);
 
     // ---------------------------------------------------------------- flight
 

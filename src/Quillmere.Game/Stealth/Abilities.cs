@@ -17,7 +17,7 @@ namespace Quillmere.Game.Stealth;
 /// <summary>
 /// The stealth tools: Ping rings out from the rocket, marks what it passes and sketches the nearby map for
 /// good; Cloak hides the rocket from the searchlights for a few seconds. Each has a round button above DASH
-/// and a key (P, C); both recharge on the game clock.
+/// and its keys and pad button from the control map; both recharge on the game clock.
 /// </summary>
 public sealed partial class Abilities : Component
 {
@@ -183,11 +183,8 @@ public sealed partial class Abilities : Component
 
         if (g.IsCloaked && Now >= cloakUntil) g.IsCloaked = false;
 
-        if (Input.KeyboardPresent)
-        {
-            if (Input.GetKeyDown(Key.P)) Ping();
-            if (Input.GetKeyDown(Key.C)) Cloak();
-        }
+        if (ControlMap.WasPressed(ControlMap.Ping)) Ping();
+        if (ControlMap.WasPressed(ControlMap.Cloak)) Cloak();
 
         if (dodge != null && (dodge.AnchoredPosition != placedAt || dodge.AnchorMin != placedAnchor)) StackOnDodge();
         Refresh(ping, PingReady01, "PING");

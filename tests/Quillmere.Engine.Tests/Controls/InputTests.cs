@@ -22,10 +22,29 @@ public class InputTests
         var tw = new TestWorld();
         var dev = new VirtualInputDevices();
         tw.World.Input.Devices = dev;
+        DeclarePilotActions(tw.World.Input);
         var o = new SceneObject("Ghost");
         var p = o.AddComponent<Pilot>();
         o.AddComponent<PlayerInput>();
         return (tw, dev, p);
+    }
+
+    /// <summary>The engine names no action; a game declares these.</summary>
+    internal static void DeclarePilotActions(InputSystem input)
+    {
+        input.Add(new InputAction("Move", InputActionKind.Vector))
+            .AddBinding(DirectionKeysBinding.Arrows())
+            .AddBinding(new LeftStickBinding());
+        input.Add(new InputAction("Dodge", InputActionKind.Button))
+            .AddBinding(new KeyBinding(Key.Space))
+            .AddBinding(new GamepadButtonBinding(GamepadButton.South));
+    }
+
+    [Fact]
+    public void A_fresh_input_system_has_no_actions()
+    {
+        using var tw = new TestWorld();
+        Assert.Empty(tw.World.Input.Actions);
     }
 
     [Fact]

@@ -148,10 +148,12 @@ public class ControlTests
         using var f = new UiFixture();
         var stickImage = f.Image("Joystick", null, new Vector2(-300, -700), new Vector2(300, 300));
         var knob = f.Image("Knob", stickImage.Transform, Vector2.Zero, new Vector2(120, 120));
+        Controls.InputTests.DeclarePilotActions(f.Tw.World.Input);
         var stick = stickImage.SceneObject.AddComponent<OnScreenStick>();
+        stick.actionName = "Move";
         stick.movementRange = 100;
         var dash = f.Image("Dodge", null, new Vector2(300, -700), new Vector2(200, 200));
-        dash.SceneObject.AddComponent<OnScreenButton>();
+        dash.SceneObject.AddComponent<OnScreenButton>().actionName = "Dodge";
         var move = f.Tw.World.Input.FindAction("Move")!;
         var dodge = f.Tw.World.Input.FindAction("Dodge")!;
 
@@ -187,7 +189,8 @@ public class ControlTests
     {
         using var f = new UiFixture();
         var stickImage = f.Image("Joystick", null, Vector2.Zero, new Vector2(200, 200));
-        stickImage.SceneObject.AddComponent<OnScreenStick>(); // radius from the rectangle: 100
+        Controls.InputTests.DeclarePilotActions(f.Tw.World.Input);
+        stickImage.SceneObject.AddComponent<OnScreenStick>().actionName = "Move"; // radius from the rectangle: 100
         var move = f.Tw.World.Input.FindAction("Move")!;
         f.Press(new Vector2(100, 0));
         f.Step();

@@ -198,7 +198,7 @@ public class RescueFlightTests
         AutopilotSwitch.Install(game.World);
         Assert.True(game.Boot());
         game.Host.RunSeconds(1f);
-        var move = Quillmere.Engine.Controls.Input.Action(Quillmere.Engine.Controls.InputSystem.MoveAction)!;
+        var move = Quillmere.Game.Core.ControlMap.Get(Quillmere.Game.Core.ControlMap.Move);
         var rocket = Quillmere.Game.Ship.Ghost.Instance!;
         Assert.True(move.Value.Length() > 0.5f);
         Assert.True(rocket.InputStrength > 0.5f);

@@ -70,7 +70,7 @@ public sealed class ShipRig : IDisposable
     }
 
     /// <summary>The on-screen joystick's value (exact, no dead zone); zero releases it.</summary>
-    public void Stick(Vector2 value) => World.Input.FindAction(InputSystem.MoveAction)!.SetControl(stickSource, value);
+    public void Stick(Vector2 value) => ControlMap.Get(ControlMap.Move).SetControl(stickSource, value);
 
     public void Key(Key key, bool down) => Devices.SetKey(key, down);
 
