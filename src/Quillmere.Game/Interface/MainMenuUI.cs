@@ -74,14 +74,6 @@ public sealed partial class MainMenuUI : Component
         subscribed = false;
     }
 
-    protected override void Update()
-    {
-        if (!ControlMap.WasPressed(ControlMap.Back)) return;
-        if (SettingsOpen) CloseSettings();
-        else if (WorkshopOpen) HideWorkshop();
-        else App.Quit();
-    }
-
     void BuildCover()
     {
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.SetActive(false);
