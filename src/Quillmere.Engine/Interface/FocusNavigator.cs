@@ -156,7 +156,7 @@ public sealed class FocusNavigator
     {
         var main = scope.firstSelected;
         if (main != null && CanFocus(main, scope)) return main;
-        Arrange(scope);
+        Arrange(scope, withFocused: false);
         return order.Count > 0 ? found[order[0]] : null;
     }
 
@@ -370,20 +370,20 @@ public sealed class FocusNavigator
         Refresh();
         var list = new List<Selectable>();
         if (page == null) return list;
-        Arrange(page);
+        Arrange(page, withFocused: false);
         foreach (int i in order) list.Add(found[i]);
         return list;
     }
 
-    /// <summary>Collects the page's controls (and the focused one, even greyed out) and orders them.</summary>
-    void Arrange(FocusScope scope)
+    /// <summary>Collects the page's controls (and the focused one, even greyed out, when asked) and orders them.</summary>
+    void Arrange(FocusScope scope, bool withFocused = true)
     {
         found.Clear();
         items.Clear();
         groupBounds.Clear();
         groupViews.Clear();
         Collect(scope.Transform, scope);
-        if (focused != null && focused.Transform is RectTransform && !found.Contains(focused) && IsLive(focused, scope)) found.Add(focused);
+        if (withFocused && focused != null && focused.Transform is RectTransform && !found.Contains(focused) && IsLive(focused, scope)) found.Add(focused);
 
         for (int i = 0; i < found.Count; i++)
         {

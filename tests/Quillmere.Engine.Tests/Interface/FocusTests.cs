@@ -140,6 +140,11 @@ public class FocusTests
         keep.interactable = true;
         f.Step();
         Assert.Equal("Continue", FocusName(f));
+        keep.interactable = false; // greyed again before the player touched anything: the focus moves off it
+        f.Step();
+        Assert.Equal("Retry", FocusName(f));
+        keep.interactable = true;
+        f.Step();
 
         // Once the player chose, a control greying out under the focus keeps it; one that vanishes does not.
         f.Ui.Focus.Move(NavigationDirection.Down);
