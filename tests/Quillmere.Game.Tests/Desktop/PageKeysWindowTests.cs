@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Quillmere.Desktop;
+using StbImageSharp;
+
+namespace Quillmere.Game.Tests.Desktop;
+
+/// <summary>
+/// The pages by real keys: the built program in a window, the keys typed through the window system, the
+/// result read from the files it writes and the last frame it draws.
+/// </summary>
+public class PageKeysWindowTests
+{
+    [WindowInputFact]
+    public void Real_keys_open_the_checklist_raise_the_music_save_on_back_and_close_the_game_from_the_cover()
+    {
+        string dir = BuiltProgram.TempDir();
+        string png = Path.Combine(dir, "last.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { BuiltProgram.Path, "--ads", "off", "--data-dir", dir, "--size", "540x960", "--frames", "3600", "--screenshot", png })
+            start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+            Assert.NotEqual("", window);
+            Thread.Sleep(1500); // the first frames, the cover built
+            Xdotool("windowfocus", window);
+            foreach (var key in new[] { "Down", "Down", "Return", "Right", "Escape", "Escape" }) Press(key);
+
+            // The second Escape is the cover's back: the program ends by itself, long before its frame limit.
+            Assert.True(game.WaitForExit(30_000), "the game did not close on the cover's back key");
+            Assert.Equal(ExitCodes.Ok, game.ExitCode);
+            Assert.DoesNotContain("[error]", stderr.Result);
+            Assert.Contains("\"musicVolume\": 0.8", File.ReadAllText(Path.Combine(dir, "save.json")));
+
+            // Back from the checklist, the focus is on its link again: ink darts either side of it.
+            var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+            Assert.True(DarkPixels(shot, 270 - 136, 865) > 40, "no dart left of the checklist link");
+            Assert.True(DarkPixels(shot, 270 + 136, 865) > 40, "no dart right of the checklist link");
+            Assert.True(DarkPixels(shot, 270 - 180, 645) < 5, "a dart is still beside Begin rescue");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // Held a little, as a finger does: a press and release inside one frame would never be seen down.
+    static void Press(string key)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(80);
+        Xdotool("keyup", key);
+        Thread.Sleep(250);
+    }
+
+    static int DarkPixels(ImageResult img, int cx, int cy, int half = 14)
+    {
+        int n = 0;
+        for (int y = cy - half; y <= cy + half; y++)
+            for (int x = cx - half; x <= cx + half; x++)
+            {
+                int i = (y * img.Width + x) * 4;
+                if (img.Data[i] + img.Data[i + 1] + img.Data[i + 2] < 3 * 90) n++;
+            }
+        return n;
+    }
+
+    static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
+        }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        return output.Result;
+    }
+}
+
+/// <summary>A window test that types through the window system: needs a display and xdotool.</summary>
+public sealed class WindowInputFactAttribute : FactAttribute
+{
+    public WindowInputFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display (DISPLAY is not set); run under xvfb-run to include the window tests";
+        else if (!OnPath("xdotool"))
+            Skip = "xdotool is not installed; it types the keys of the window input tests";
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
