@@ -7,11 +7,12 @@ public static class HelpEpilog
         Controls:
           fly            arrow keys, the left stick, or drag the on-screen joystick
           dash           Space or D, the gamepad's south button (A / cross) or d-pad up, or the DASH button
-          ping           P, or the ping button
-          cloak          C, or the cloak button
-          back / pause   Escape
+          ping           P, the gamepad's west button (X / square), or the ping button
+          cloak          C, the gamepad's north button (Y / triangle), or the cloak button
+          back / pause   Escape, the gamepad's east button (B / circle) or Start
+          restart the rescue  R, the gamepad's Select, or "Restart rescue" on the pause page
           full screen    F11
-          menus, pages   click the buttons (the mouse stands in for touch)
+          menus, pages   arrow keys to move, Enter or Space to choose; d-pad or left stick to move, south button to choose; or click the buttons (the mouse stands in for touch)
           The keyboard flies with the arrows, not WASD: D, P and C are the tools.
 
         Environment:
