@@ -247,7 +247,8 @@ public sealed class FocusNavigator
             return true;
         }
         if (!s.pressOnAdjust) return false;
-        Click(s);
+        Down(s);
+        Up(s, click: true);
         return true;
     }
 
@@ -259,11 +260,7 @@ public sealed class FocusNavigator
         if (s == null || !s.IsInteractable() || !Handles<IPointerClickHandler>(s.SceneObject)) return;
         if (pressed != null) CancelPress();
         pressed = s;
-        Aim(s);
-        keyPointer.IsDown = true;
-        keyPointer.EligibleForClick = true;
-        keyPointer.PressTarget = s.SceneObject;
-        PointerRouter.Execute(s.SceneObject, PointerRouter.Down, keyPointer);
+        Down(s);
     }
 
     /// <summary>Lets go of a press; it clicks when the same control is still focused and can be used.</summary>
@@ -272,12 +269,7 @@ public sealed class FocusNavigator
         var s = pressed;
         if (s == null) return;
         pressed = null;
-        keyPointer.IsDown = false;
-        if (!s.IsAlive) return;
-        PointerRouter.Execute(s.SceneObject, PointerRouter.Up, keyPointer);
-        if (s == focused && s.IsInteractable()) PointerRouter.Execute(s.SceneObject, PointerRouter.Click, keyPointer);
-        keyPointer.PressTarget = null;
-        keyPointer.EligibleForClick = false;
+        Up(s, click: s == focused && s.IsInteractable());
     }
 
     /// <summary>Press and release at once.</summary>
@@ -297,7 +289,11 @@ public sealed class FocusNavigator
         if (page == null) return false;
         backFrame = world.Clock.FrameCount;
         var b = page.backControl;
-        if (b != null && b.IsAlive && b.IsActiveAndEnabled) Click(b);
+        if (b != null && b.IsAlive && b.IsActiveAndEnabled)
+        {
+            Down(b);
+            Up(b, click: true);
+        }
         else page.onBack.Invoke();
         return true;
     }
@@ -320,29 +316,32 @@ public sealed class FocusNavigator
         }
     }
 
-    void Click(Selectable s)
+    void CancelPress()
+    {
+        var s = pressed;
+        pressed = null;
+        if (s != null) Up(s, click: false);
+    }
+
+    void Down(Selectable s)
     {
         Aim(s);
         keyPointer.IsDown = true;
         keyPointer.EligibleForClick = true;
         keyPointer.PressTarget = s.SceneObject;
         PointerRouter.Execute(s.SceneObject, PointerRouter.Down, keyPointer);
-        keyPointer.IsDown = false;
-        if (!s.IsAlive) return;
-        PointerRouter.Execute(s.SceneObject, PointerRouter.Up, keyPointer);
-        PointerRouter.Execute(s.SceneObject, PointerRouter.Click, keyPointer);
-        keyPointer.PressTarget = null;
-        keyPointer.EligibleForClick = false;
     }
 
-    void CancelPress()
+    void Up(Selectable s, bool click)
     {
-        var s = pressed;
-        pressed = null;
         keyPointer.IsDown = false;
-        keyPointer.EligibleForClick = false;
-        if (s != null && s.IsAlive) PointerRouter.Execute(s.SceneObject, PointerRouter.Up, keyPointer);
+        if (s.IsAlive)
+        {
+            PointerRouter.Execute(s.SceneObject, PointerRouter.Up, keyPointer);
+            if (click) PointerRouter.Execute(s.SceneObject, PointerRouter.Click, keyPointer);
+        }
         keyPointer.PressTarget = null;
+        keyPointer.EligibleForClick = false;
     }
 
     // The key's stand-in pointer sits on the middle of the control.
