@@ -258,8 +258,8 @@ public static class UIKit
 
     // ---------------------------------------------------------------- the focus
 
-    public const float FocusPointer = 64f;
-    public const float FocusGap = 14f;
+    public const float FocusPointer = 54f;
+    public const float FocusGap = 6f;
 
     /// <summary>
     /// The rectangle the focus mark frames for a control: a kit slider's whole row (label and line), else the

@@ -37,9 +37,9 @@ public class PageKeysWindowTests
 
             // Back from the checklist, the focus is on its link again: ink darts either side of it.
             var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-            Assert.True(DarkPixels(shot, 270 - 136, 865) > 40, "no dart left of the checklist link");
-            Assert.True(DarkPixels(shot, 270 + 136, 865) > 40, "no dart right of the checklist link");
-            Assert.True(DarkPixels(shot, 270 - 180, 645) < 5, "a dart is still beside Begin rescue");
+            Assert.True(DarkPixels(shot, 270 - 130, 865) > 40, "no dart left of the checklist link");
+            Assert.True(DarkPixels(shot, 270 + 130, 865) > 40, "no dart right of the checklist link");
+            Assert.True(DarkPixels(shot, 270 - 170, 645) < 5, "a dart is still beside Begin rescue");
         }
         finally
         {

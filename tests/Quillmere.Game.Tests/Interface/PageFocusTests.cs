@@ -99,6 +99,14 @@ public class PageFocusTests
         Assert.Same(UIKit.FocusFrame(rig.Focus.Focused!), mark.Transform.Parent);
         Assert.All(mark.SceneObject.GetComponentsInChildren<Image>().Where(i => i.Name == "Ink"),
             i => Assert.Equal(UIKit.Ink.WithAlpha(i.color.A), i.color));
+        // Both darts inside the window, even beside a button at its edge (the ad's close button).
+        var root = Canvas.RootOf(mark.Transform)!.RectTransform!;
+        foreach (var dart in new[] { mark.left!, mark.right! })
+        {
+            var c = Vector2.Transform(Vector2.Transform(Vector2.Zero, dart.LocalToWorld), root.WorldToLocal);
+            Assert.InRange(c.X - UIKit.FocusPointer / 2, root.Rect.X, root.Rect.XMax);
+            Assert.InRange(c.X + UIKit.FocusPointer / 2, root.Rect.X, root.Rect.XMax);
+        }
     }
 
     static Rig Open(string page)
