@@ -52,6 +52,8 @@ public sealed class FocusNavigator
     public bool TookBackThisFrame => backFrame == world.Clock.FrameCount;
 
     internal void Register(FocusScope s) { if (!scopes.Contains(s)) scopes.Add(s); }
+    /// <summary>Pages enabled anywhere, open or under another.</summary>
+    internal bool HasPages => scopes.Count > 0;
     internal void Unregister(FocusScope s) => scopes.Remove(s);
 
     // ---------------------------------------------------------------- keeping up with the pages
@@ -89,8 +91,10 @@ public sealed class FocusNavigator
         }
         if (!chosen)
         {
-            var want = Preferred(page);
-            if (want != focused) Set(want, scroll: true);
+            // Until the player moves, the focus follows the main control; a stand-in stays while it can.
+            var main = page.firstSelected;
+            if (main != null && CanFocus(main, page)) { if (focused != main) Set(main, scroll: true); }
+            else if (focused == null || !CanFocus(focused, page)) Set(Preferred(page), scroll: true);
         }
         else if (focused == null || !IsLive(focused, page))
         {

@@ -55,7 +55,7 @@ public sealed class InterfaceSystem : IFrameSystem
     // Pages opened during the frame get their focus before it is drawn.
     public void OnLateFrame(World world)
     {
-        Layout();
+        if (Focus.HasPages) Layout();
         Focus.Refresh();
     }
 

@@ -259,6 +259,29 @@ public class PageFocusTests
     }
 
     [Fact]
+    public void The_workshop_by_keys_buys_what_the_salvage_pays_for_then_offers_the_way_out()
+    {
+        using var rig = new Rig(save: """{ "stardust": 150 }""", unlocked: 30);
+        rig.Tap(Key.Down);
+        Assert.Equal("Workshop", rig.Focused);
+        rig.Tap(Key.Enter);
+        Assert.True(rig.Menu.WorkshopOpen);
+        Assert.Same(rig.Menu.rows[(int)UpgradeId.Lamp]!.buy, rig.Focus.Focused);
+        Assert.Equal("100", rig.Focused);
+
+        rig.Tap(Key.Enter);
+        Assert.Equal(1, Upgrades.Tier(UpgradeId.Lamp));
+        Assert.Equal(50, SaveSystem.Data.stardust);
+        rig.Step();
+        Assert.Equal("Back to the cover", rig.Focused); // nothing else to pay for: the focus goes to the way out
+
+        rig.Tap(Key.Escape);
+        Assert.False(rig.Menu.WorkshopOpen);
+        Assert.Equal("Workshop", rig.Focused);
+        Assert.Contains("\"stardust\": 50", File.ReadAllText(rig.Game.DataPath("save.json")));
+    }
+
+    [Fact]
     public void The_chart_scrolls_to_keep_the_focused_waypoint_in_view_all_the_way_down_and_back_up_to_the_journal_link()
     {
         using var rig = new Rig(scene: "1", unlocked: 30);
