@@ -73,6 +73,16 @@ public sealed class FlowPlayer : IDisposable
         _ => Tap(Quillmere.Engine.Controls.Key.Right, GamepadButton.DpadRight),
     };
 
+    /// <summary>Leans the pad's left stick one way for a moment, as a page step.</summary>
+    public void Lean(Vector2 stick)
+    {
+        Devices.GamepadPresent = true;
+        Devices.LeftStick = stick;
+        Step(2);
+        Devices.LeftStick = Vector2.Zero;
+        Step(3);
+    }
+
     /// <summary>The dash: Space, or the south button.</summary>
     public void Dash() => Tap(Quillmere.Engine.Controls.Key.Space, GamepadButton.South);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Quillmere.Engine;
 using Quillmere.Engine.Ads;
@@ -67,7 +68,8 @@ public class KeysAndPadFlowTests
         Assert.Equal("Next rescue", game.Focused);
         game.Nav(NavigationDirection.Down);
         Assert.Equal("Fly it again", game.Focused);
-        game.Nav(NavigationDirection.Down);
+        if (hands == FlowPlayer.Device.Pad) game.Lean(new Vector2(0.2f, -0.9f)); // the stick steps pages too
+        else game.Nav(NavigationDirection.Down);
         Assert.Equal("Back to star chart", game.Focused);
         game.Confirm();
 
