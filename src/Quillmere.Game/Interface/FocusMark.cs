@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Interface;
 using Quillmere.Game.Core;
+using Quillmere.Game.Presentation;
 
 namespace Quillmere.Game.Interface;
 
@@ -28,14 +29,26 @@ public sealed class FocusMark : Component
         if (right != null) PlaceSide(right, off);
     }
 
-    // Outside the frame's edge, unless that is off the window: then just inside it.
+    // Outside the frame's edge, unless that is off the paper sheet it sits on (or off the window): then just inside.
     void PlaceSide(RectTransform dart, float x)
     {
         dart.AnchoredPosition = new Vector2(x, 0f);
-        if (Canvas.RootOf(dart)?.RectTransform is not { } root) return;
-        var centre = Vector2.Transform(Vector2.Transform(Vector2.Zero, dart.LocalToWorld), root.WorldToLocal);
-        var r = root.Rect;
+        var bounds = Sheet(dart) ?? Canvas.RootOf(dart)?.RectTransform;
+        if (bounds == null) return;
+        var centre = Vector2.Transform(Vector2.Transform(Vector2.Zero, dart.LocalToWorld), bounds.WorldToLocal);
+        var r = bounds.Rect;
         if (centre.X - 0.5f * UIKit.FocusPointer < r.X || centre.X + 0.5f * UIKit.FocusPointer > r.XMax)
             dart.AnchoredPosition = new Vector2(-x, 0f);
+    }
+
+    /// <summary>The nearest kit sheet (a paper panel) above the mark.</summary>
+    static RectTransform? Sheet(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+        {
+            var img = p.SceneObject.GetComponent<Image>();
+            if (img != null && img.sprite == ProceduralSprites.Paper && p is RectTransform rt) return rt;
+        }
+        return null;
     }
 }
