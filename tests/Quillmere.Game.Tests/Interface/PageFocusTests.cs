@@ -20,6 +20,9 @@ public class PageFocusTests
         public TestGame Game { get; }
         public VirtualInputDevices Devices => (VirtualInputDevices)Game.World.Input.Devices;
 
+        /// <summary>Stands in for the vibration motor (so the checklist shows its switch).</summary>
+        public VibrationRecorder Vibrations { get; } = new();
+
         public Rig(string scene = "0", string ads = "off", string? save = null, int? unlocked = null, bool consented = false)
         {
             Game = new TestGame(scene: scene, ads: ads);
@@ -27,6 +30,7 @@ public class PageFocusTests
             if (unlocked is int n) Game.WriteData("prefs.json", $"{{ \"levelsUnlocked\": {n} }}");
             if (consented) Game.WriteData("consent.json", """{ "personalizedAds": true }""");
             Assert.True(Game.Boot());
+            Feedback.Vibrator = Vibrations;
             Game.Step(3);
         }
 
@@ -58,7 +62,11 @@ public class PageFocusTests
             Step();
         }
 
-        public void Dispose() => Game.Dispose();
+        public void Dispose()
+        {
+            Feedback.Vibrator = null!;
+            Game.Dispose();
+        }
     }
 
     public static IEnumerable<object[]> Pages() => new[]
@@ -227,17 +235,12 @@ public class PageFocusTests
 
         rig.Tap(Key.Down);
         Assert.Equal("Vibration", rig.Focused);
-        var vibrations = new VibrationRecorder();
-        Feedback.Vibrator = vibrations;
-        try
-        {
-            rig.Tap(Key.Left);
-            Assert.False(data.vibration);
-            rig.Tap(Key.Right);
-            Assert.True(data.vibration);
-            Assert.Single(vibrations.Calls); // the sample when it came back on
-        }
-        finally { Feedback.Vibrator = null!; }
+        rig.Vibrations.Clear();
+        rig.Tap(Key.Left);
+        Assert.False(data.vibration);
+        rig.Tap(Key.Right);
+        Assert.True(data.vibration);
+        Assert.Single(rig.Vibrations.Calls); // the sample when it came back on
         rig.Tap(Key.Down);
         rig.Tap(Key.Enter); // a switch takes Enter as well
         Assert.True(data.leftHanded);
