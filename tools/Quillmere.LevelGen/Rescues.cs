@@ -14,13 +14,20 @@ public static class Rescues
     public static List<Rescue> All() => new()
     {
         // Sector I: The Drift. Few sentries, plain shots, still or slowly turning rocks.
-        new Rescue(1, "First light", "fly, dash and rescue; one sentry watches a side nook far off the route", 18, 28)
-            .Start(0, -11).Portal(1, 11)
-            .Astro(-4, -4).Astro(4.5f, 3)
-            .Crate(3, -8, 2, 2).Crate(-2.5f, 4.5f, 2.5f, 1.5f)
-            .VWall(-4.5f, 6, 14)
-            .Still(-6, -8, 1.2f, 3).Spinning(5.5f, -1, 1, 7, 10)
-            .Watch(-7, 10),
+        // The first rescue teaches along a way that turns, one lesson a stretch. The top floor runs from the start
+        // to an astronaut in its doorway; the lane below runs back along a wall with the sentry's beat under it, so
+        // its light sweeps in plain view and cannot reach the lane; the way turns down past the far end of that
+        // light to the second astronaut in the next doorway; the portal waits at the far end of the bottom floor.
+        // Flying straight from the start meets a wall or the barrier.
+        new Rescue(1, "First light", "a way that turns: an astronaut in each doorway, a sentry's light seen across a wall, the portal last", 20, 26)
+            .Start(-7, 10).Still(-4, 11.5f, 0.8f, 3).Portal(7.5f, -9.5f)
+            .Astro(8.4f, 4.5f).Astro(-8.4f, -5.5f)
+            .HWall(4.5f, -10, 6.8f)
+            .HWall(0, -6.8f, 10)
+            .HWall(-5.5f, -6.8f, 10)
+            .Spinning(2, 8.5f, 1.1f, 7, 10)
+            .Still(-1, -9, 1.2f, 11)
+            .Watch(-2, -2.75f),
 
         new Rescue(2, "Stone shadows", "rocks block a searchlight: go round the far side of them", 20, 32)
             .Start(0, -13).Still(3, -11.5f, 0.8f, 15).Portal(-3, 13)

@@ -10,7 +10,8 @@ namespace Quillmere.Game.Interface;
 
 /// <summary>
 /// The first-flight coaching on level 1: a card at the top of the screen walks the player through five steps,
-/// each waiting for the player to do it. Finishing the level marks the coaching done in the save for good.
+/// each waiting for the player to do it. Finishing the level with every step taken marks the coaching done in
+/// the save for good; a level left before that keeps it for the next attempt.
 /// </summary>
 public sealed class Onboarding : Component
 {
@@ -34,10 +35,28 @@ public sealed class Onboarding : Component
     public bool dashed;
     public RectTransform? dashButton;
 
+    public const int StepCount = 5;
+
     /// <summary>The step the card is showing, 1 to 5; 0 before the first and after the last.</summary>
     public int CurrentStep { get; private set; }
 
+    /// <summary>
+    /// Whether step n (1 to 5) has been taken: shown until the player did it, or skipped because the player had
+    /// already done it (a dash during the first step). A step the level ended before is not taken.
+    /// </summary>
+    public bool Taken(int step) => step >= 1 && step <= StepCount && (taken & (1 << step)) != 0;
+
+    public bool AllTaken
+    {
+        get
+        {
+            for (int n = 1; n <= StepCount; n++) if (!Taken(n)) return false;
+            return true;
+        }
+    }
+
     bool subscribed;
+    int taken;
     float lightsFrom;
     // The DASH button's size when coaching found it, for when the HUD is not there to say what it should be.
     float dashRestScale = 1f;
@@ -58,8 +77,9 @@ public sealed class Onboarding : Component
     protected override void OnDestroy()
     {
         Unsubscribe();
-        // Leaving a completed level before the card had its frame must not forget the coaching.
-        if (gm != null && gm.LevelComplete && !SaveSystem.Data.onboardingDone) MarkDone();
+        // Leaving a level completed on the portal step before the card had its frame must not forget the coaching.
+        if (gm != null && gm.LevelComplete && CurrentStep == StepCount) Take(StepCount);
+        if (AllTaken && !SaveSystem.Data.onboardingDone) MarkDone();
     }
 
     public void OnDashed() => dashed = true;
@@ -89,9 +109,11 @@ public sealed class Onboarding : Component
         lightsFrom = Time.Now;
         if (!gm.LevelComplete) yield return Step(LightsText, () => Time.Now - lightsFrom > LightsTime, false, false, 3);
         if (!gm.LevelComplete) yield return Step(RescueText, () => gm.AstroCount >= gm.TotalAstros, false, true, 4);
-        yield return Step(PortalText, () => gm.LevelComplete, false, false, 5);
+        if (!gm.LevelComplete) yield return Step(PortalText, () => gm.LevelComplete, false, false, 5);
 
-        MarkDone();
+        // A level left early (through the portal before the last steps) coaches again next time.
+        if (AllTaken) MarkDone();
+        else PutAway();
     }
 
     void BuildCard()
@@ -123,7 +145,11 @@ public sealed class Onboarding : Component
 
     IEnumerator Step(string text, Func<bool> done, bool pulseDash, bool showCount, int number)
     {
-        if (done()) yield break;
+        if (done())
+        {
+            Take(number);
+            yield break;
+        }
 
         CurrentStep = number;
         SetText(text);
@@ -135,6 +161,7 @@ public sealed class Onboarding : Component
             if (done())
             {
                 Sfx.Play(SfxId.Star, 0.6f, 1.3f);
+                Take(number);
                 break;
             }
             // A level finished before this step was done ends the coaching; it is not this step's chime.
@@ -181,12 +208,22 @@ public sealed class Onboarding : Component
 
     float DashScale => gm?.hud is { IsAlive: true } hud ? hud.dodgeScale : dashRestScale;
 
+    void Take(int number)
+    {
+        if (number >= 1 && number <= StepCount) taken |= 1 << number;
+    }
+
     void MarkDone()
+    {
+        SaveSystem.Data.onboardingDone = true;
+        SaveSystem.Save();
+        PutAway();
+    }
+
+    void PutAway()
     {
         CurrentStep = 0;
         ShowCard(false);
-        SaveSystem.Data.onboardingDone = true;
-        SaveSystem.Save();
         if (box != null) SceneObject.Destroy(box.SceneObject);
         box = null;
         label = null;

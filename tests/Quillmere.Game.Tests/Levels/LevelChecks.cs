@@ -10,11 +10,11 @@ namespace Quillmere.Game.Tests.Levels;
 /// <summary>Checks every rescue of the build list: loaded headless through the real scene loader, then measured.</summary>
 public class LevelChecks
 {
-    const float RocketRadius = 0.45f;
+    public const float RocketRadius = 0.45f;
     // A rock's outline reaches at most about 1.055 x its radius from its centre.
     const float RockReach = 1.06f;
     // The rocket collects an astronaut or enters the portal once their circles touch; half that is plenty.
-    const float TouchWithin = 0.5f;
+    public const float TouchWithin = 0.5f;
 
     public static TheoryData<int> Rescues()
     {
@@ -49,14 +49,8 @@ public class LevelChecks
         Assert.Equal(n, gm.levelToUnlock);
 
         // Geometry as the file lays it out, before anything has moved.
-        var start = SceneObject.FindWithTag("Player")!.Transform.Position2;
-        var (inMin, inMax) = InnerRect();
-        var boxes = SceneObject.FindObjectsOfType<BoxCollider>()
-            .Where(b => LevelGeometry.IsWall(b))
-            .Select(b => new ClearanceGrid.Box(b.Bounds.Min, b.Bounds.Max)).ToList();
-        var rocks = SceneObject.FindObjectsOfType<Asteroid>()
-            .Select(a => new ClearanceGrid.Capsule(a.Transform.Position2 - a.drift, a.Transform.Position2 + a.drift, a.radius * RockReach))
-            .ToList();
+        var ground = Ground.Read();
+        var (start, inMin, inMax, boxes, rocks) = ground;
         var astros = SceneObject.FindObjectsOfType<Astro>().Select(a => (Name: a.SceneObject.Name, At: a.Transform.Position2)).ToList();
         var portal = SceneObject.FindObjectOfType<Portal>();
         Assert.NotNull(portal);
@@ -86,8 +80,7 @@ public class LevelChecks
         buried.AddRange(turrets.Where(t => !ClearanceGrid.IsClear(t.Transform.Position2, boxes, rocks, 0.6f)).Select(t => t.SceneObject.Name));
         Assert.True(buried.Count == 0, "in a wall or a rock's path: " + string.Join(", ", buried));
 
-        var grid = new ClearanceGrid(inMin, inMax, boxes, rocks, RocketRadius);
-        grid.FloodFrom(start);
+        var grid = ground.Flood();
         var unreachable = astros.Where(a => !grid.Reaches(a.At, TouchWithin)).Select(a => a.Name).ToList();
         if (!grid.Reaches(portal.Transform.Position2, TouchWithin)) unreachable.Add("Portal");
         Assert.True(unreachable.Count == 0, "no rocket-wide path from the start to: " + string.Join(", ", unreachable));
@@ -127,10 +120,30 @@ public class LevelChecks
         Assert.All(rocks, r => Assert.Equal(Vector2.Zero, r.drift));
     }
 
-    /// <summary>The playable rectangle inside the barrier's four walls.</summary>
-    static (Vector2 Min, Vector2 Max) InnerRect()
+    /// <summary>The loaded rescue's ground as its file lays it out: the rocket's start, the playable rectangle inside
+    /// the barrier, the wall boxes and every rock over its whole swing.</summary>
+    internal sealed record Ground(Vector2 Start, Vector2 InMin, Vector2 InMax, List<ClearanceGrid.Box> Boxes, List<ClearanceGrid.Capsule> Rocks)
     {
-        Bounds2D Wall(string name) => SceneObject.Find("Barrier/" + name)!.GetComponent<BoxCollider>()!.Bounds;
-        return (new Vector2(Wall("Left").Max.X, Wall("Bottom").Max.Y), new Vector2(Wall("Right").Min.X, Wall("Top").Min.Y));
+        public static Ground Read()
+        {
+            Bounds2D Wall(string name) => SceneObject.Find("Barrier/" + name)!.GetComponent<BoxCollider>()!.Bounds;
+            var boxes = SceneObject.FindObjectsOfType<BoxCollider>()
+                .Where(b => LevelGeometry.IsWall(b))
+                .Select(b => new ClearanceGrid.Box(b.Bounds.Min, b.Bounds.Max)).ToList();
+            var rocks = SceneObject.FindObjectsOfType<Asteroid>()
+                .Select(a => new ClearanceGrid.Capsule(a.Transform.Position2 - a.drift, a.Transform.Position2 + a.drift, a.radius * RockReach))
+                .ToList();
+            return new Ground(SceneObject.FindWithTag("Player")!.Transform.Position2,
+                new Vector2(Wall("Left").Max.X, Wall("Bottom").Max.Y), new Vector2(Wall("Right").Min.X, Wall("Top").Min.Y),
+                boxes, rocks);
+        }
+
+        /// <summary>The rocket-wide flood from the start, with extra round obstacles if given.</summary>
+        public ClearanceGrid Flood(params ClearanceGrid.Capsule[] extra)
+        {
+            var grid = new ClearanceGrid(InMin, InMax, Boxes, Rocks.Concat(extra).ToList(), RocketRadius);
+            grid.FloodFrom(Start);
+            return grid;
+        }
     }
 }

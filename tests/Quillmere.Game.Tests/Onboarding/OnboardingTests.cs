@@ -86,6 +86,13 @@ public class OnboardingTests
         run.Step();
         Assert.Null(run.Card);
         Assert.True(SavedDone(run.Run));
+
+        // Done for good: a later visit shows no card and plays unfrozen, with no card of any kind holding it.
+        using var again = new CoachingRun(save: File.ReadAllText(run.Run.Game.DataPath("save.json")));
+        again.Step(30);
+        Assert.Null(again.Card);
+        Assert.Empty(again.StepsShown());
+        Assert.False(GameManager.isPaused);
     }
 
     [Fact]
@@ -99,6 +106,15 @@ public class OnboardingTests
         Assert.Equal(new[] { 1, 3 }, run.StepsShown());
         Assert.Equal(1, run.Frames.Sum(f => f.Pitches.Count(CoachingRun.IsChime)));
         Assert.Equal(1, run.ChimesLeaving(1));
+
+        // The skipped step was learned all the same: seeing the rest through finishes the coaching.
+        Assert.True(run.Coach.Taken(2));
+        run.Seconds(Coaching.LightsTime + 0.5f);
+        run.Run.RescueAll();
+        run.Step();
+        Assert.Equal(5, run.Coach.CurrentStep);
+        run.Run.EnterPortal();
+        Assert.True(SavedDone(run.Run));
     }
 
     [Fact]
@@ -126,7 +142,7 @@ public class OnboardingTests
     }
 
     [Fact]
-    public void Completing_the_level_marks_the_coaching_done_even_mid_step_and_a_later_visit_shows_nothing()
+    public void Leaving_through_the_portal_before_every_step_was_taken_keeps_the_coaching_for_the_next_visit()
     {
         string saved;
         using (var run = new CoachingRun())
@@ -140,17 +156,16 @@ public class OnboardingTests
             Assert.True(run.Run.Gm.LevelComplete);
             Assert.Null(run.Card);
             Assert.Equal(0, run.Coach.CurrentStep);
-            Assert.True(SavedDone(run.Run));
+            Assert.False(run.Coach.AllTaken);
+            Assert.False(SavedDone(run.Run));
             Assert.Equal(0, run.ChimesLeaving(2));
             saved = File.ReadAllText(run.Run.Game.DataPath("save.json"));
         }
 
         using var again = new CoachingRun(save: saved);
-        again.Step(30);
-        Assert.Null(again.Card);
-        Assert.Empty(again.StepsShown());
-        // The level plays unfrozen: no card of any kind holds it.
-        Assert.False(GameManager.isPaused);
+        Assert.Equal(1, again.Coach.CurrentStep);
+        Assert.Equal(Coaching.MoveText, again.CardText);
+        Assert.True(again.CardShown);
     }
 
     [Fact]
