@@ -19,7 +19,7 @@ public class FrameLoopBench
     public void Setup()
     {
         Log.ConsoleLevel = LogLevel.Error;
-        host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench") });
+        host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench"), ShareDataFolder = true });
         for (int i = 0; i < 1000; i++) new SceneObject("o" + i).AddComponent<Spinner>();
         host.Step(10); // past the first-frame starts
     }

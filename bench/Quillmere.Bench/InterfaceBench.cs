@@ -22,7 +22,7 @@ public class InterfaceBench
     public void Setup()
     {
         Log.ConsoleLevel = LogLevel.Error;
-        host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench") });
+        host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench"), ShareDataFolder = true });
         var canvas = UIObject.CreateCanvas("Canvas");
         var tex = new Texture(64, 64, "paper");
         var paper = Sprite.Create(tex, 100f, new Vector4(16, 16, 16, 16));

@@ -30,7 +30,7 @@ public class PageBench
     public void Setup()
     {
         Log.ConsoleLevel = LogLevel.Error;
-        host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench") });
+        host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench"), ShareDataFolder = true });
         var canvas = UIObject.CreateCanvas("Canvas");
         ui = InterfaceSystem.For(host.World);
         ui.ScreenSize = new Vector2(1080, 1920);

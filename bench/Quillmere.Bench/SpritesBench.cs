@@ -26,7 +26,7 @@ public class SpritesBench
     public void Setup()
     {
         Log.ConsoleLevel = LogLevel.Error;
-        host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench") });
+        host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench"), ShareDataFolder = true });
     }
 
     [GlobalCleanup]

@@ -17,6 +17,12 @@ public static class GameRunner
         {
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
         }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+            if (!options.Headless) InUseNotice.Show(e.Message, options);
+            return ExitCodes.Failure;
+        }
         finally
         {
             Console.CancelKeyPress -= onCancel;

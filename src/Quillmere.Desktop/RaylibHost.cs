@@ -141,16 +141,17 @@ public sealed class RaylibHost : GameHost
 
     public override void Dispose()
     {
-        base.Dispose();
-        screenAwake.Dispose();
-        audio.Dispose();
-        renderer?.Dispose();
-        renderer = null;
+        // Before the base lets go of the data folder.
         if (windowOpen && keeper != null)
         {
             keeper.Update(CurrentWindow(), 0f);
             if (keeper.AtExit() is WindowState last) WindowMemory.Write(last);
         }
+        base.Dispose();
+        screenAwake.Dispose();
+        audio.Dispose();
+        renderer?.Dispose();
+        renderer = null;
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }

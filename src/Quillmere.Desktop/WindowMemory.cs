@@ -15,44 +15,53 @@ public static class WindowMemory
 {
     public const string FileName = "window.json";
 
-    /// <summary>The remembered state, or null when there is none to trust.</summary>
+    /// <summary>
+    /// The remembered state, or null when there is none to trust. A size outside the --size range is reported
+    /// and not used (the window opens at the default and the file is written sound at exit): a window of
+    /// 2147483647 pixels does not open, it crashes the window system's client.
+    /// </summary>
     public static WindowState? Read()
     {
+        string? text = Storage.Read(FileName, out string? problem);
+        if (problem != null)
+        {
+            Log.Warning($"{FileName} could not be read ({problem}); opening at the default size.");
+            return null;
+        }
+        if (text == null) return null;
         try
         {
-            if (!Storage.Exists(FileName)) return null;
-            using var doc = JsonDocument.Parse(Storage.ReadAllText(FileName));
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object
-                && root.TryGetProperty("width", out var w) && w.TryGetInt32(out int width)
-                && root.TryGetProperty("height", out var h) && h.TryGetInt32(out int height)
-                && width > 0 && height > 0)
+                && root.TryGetProperty("width", out var w) && Prefs.WholeNumber(w) is int width
+                && root.TryGetProperty("height", out var h) && Prefs.WholeNumber(h) is int height)
             {
-                bool full = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
-                return new WindowState(width, height, full);
+                if (InRange(width) && InRange(height))
+                {
+                    bool full = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
+                    return new WindowState(width, height, full);
+                }
+                Log.Warning($"{FileName} holds a window of {width} x {height}, outside {CommandLine.MinWindowSide} to {CommandLine.MaxWindowSide} pixels a side; opening at the default size.");
             }
-            Log.Warning($"{FileName} holds no usable window size; opening at the default size.");
+            else Log.Warning($"{FileName} holds no usable window size; opening at the default size.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            Log.Warning($"{FileName} could not be read ({e.Message}); opening at the default size.");
+            Log.Warning($"{FileName} could not be read ({Storage.Words(e)}); opening at the default size.");
         }
+        Storage.MarkUnreadable(FileName);
         return null;
     }
 
-    /// <summary>Keeps the state; a failure is logged and play goes on.</summary>
+    static bool InRange(int side) => side >= CommandLine.MinWindowSide && side <= CommandLine.MaxWindowSide;
+
+    /// <summary>Keeps the state; a failure is logged (once, by the storage) and play goes on.</summary>
     public static void Write(WindowState state)
     {
         string text = string.Create(CultureInfo.InvariantCulture,
             $"{{ \"width\": {state.Width}, \"height\": {state.Height}, \"fullscreen\": {(state.Fullscreen ? "true" : "false")} }}\n");
-        try
-        {
-            Storage.WriteAtomic(FileName, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Warning($"The window size could not be kept: {e.Message}");
-        }
+        Storage.Write(FileName, text, "The window size could not be kept");
     }
 
     /// <summary>
@@ -63,9 +72,11 @@ public static class WindowMemory
     public static WindowState Choose(HostOptions options, WindowState? remembered)
     {
         if (remembered is not WindowState r) return new WindowState(options.Width, options.Height, options.Fullscreen);
-        var size = options.SizeGiven ? (options.Width, options.Height) : (Math.Max(r.Width, CommandLine.MinWindowSide), Math.Max(r.Height, CommandLine.MinWindowSide));
+        var size = options.SizeGiven ? (options.Width, options.Height) : (Side(r.Width), Side(r.Height));
         return new WindowState(size.Item1, size.Item2, options.Fullscreen || r.Fullscreen);
     }
+
+    static int Side(int v) => Math.Clamp(v, CommandLine.MinWindowSide, CommandLine.MaxWindowSide);
 
     /// <summary>A remembered size shrunk to fit the monitor (a smaller monitor than last time), never below the minimum.</summary>
     public static (int Width, int Height) Fit(int width, int height, int monitorWidth, int monitorHeight)

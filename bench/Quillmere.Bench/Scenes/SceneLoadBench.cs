@@ -15,15 +15,7 @@ public class SceneLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "quillmere-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "Resources", "Scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "Resources", "Prefabs"));
-        File.WriteAllText(Path.Combine(root, "Resources", "Prefabs", "BenchBullet.json"),
-            """{ "tag": "Bullet", "components": [ { "type": "BenchPart", "fields": { "speed": 9 } } ] }""");
-        File.WriteAllText(Path.Combine(root, "Resources", "Prefabs", "BenchTurret.json"), """
-            { "components": [ { "type": "BenchPart", "fields": { "bullet": { "prefab": "BenchBullet" }, "muzzle": "Barrel/Tip" } } ],
-              "children": [ { "name": "Barrel", "children": [ { "name": "Tip", "transform": { "position": [0, 0.5] } } ] } ] }
-            """);
+        root = NewResources();
         var sb = new StringBuilder("{ \"objects\": [ { \"name\": \"GameManager\" },\n");
         for (int i = 0; i < 40; i++)
             sb.Append($$"""{ "prefab": "BenchTurret", "name": "Turret {{i}}", "transform": { "position": [{{i}}, 3] }, "overrides": { "": { "BenchPart": { "speed": {{i}} } } } },""").Append('\n');
@@ -34,6 +26,21 @@ public class SceneLoadBench
 
         host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Path.Combine(root, "data") });
         Resources.Root = Path.Combine(root, "Resources");
+    }
+
+    /// <summary>A throwaway folder with Resources/Scenes and the bench's two prefabs: a bullet, and a turret firing it.</summary>
+    internal static string NewResources()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "quillmere-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Resources", "Scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "Resources", "Prefabs"));
+        File.WriteAllText(Path.Combine(root, "Resources", "Prefabs", "BenchBullet.json"),
+            """{ "tag": "Bullet", "components": [ { "type": "BenchPart", "fields": { "speed": 9 } } ] }""");
+        File.WriteAllText(Path.Combine(root, "Resources", "Prefabs", "BenchTurret.json"), """
+            { "components": [ { "type": "BenchPart", "fields": { "bullet": { "prefab": "BenchBullet" }, "muzzle": "Barrel/Tip" } } ],
+              "children": [ { "name": "Barrel", "children": [ { "name": "Tip", "transform": { "position": [0, 0.5] } } ] } ] }
+            """);
+        return root;
     }
 
     [Benchmark]

@@ -101,8 +101,6 @@ public static class Consent
         personalized = allowPersonalized;
         status = ConsentStatus.Obtained;
         canRequestAds = true;
-        string? error = ConsentStore.Write(allowPersonalized);
-        if (error != null) Log.Warning(error);
-        return error;
+        return ConsentStore.Write(allowPersonalized);
     }
 }

@@ -11,34 +11,35 @@ internal static class ConsentStore
     /// <summary>The kept answer (true: personalised ads allowed), or null when there is none to trust.</summary>
     public static bool? Read()
     {
+        string? text = Storage.Read(FileName, out string? problem);
+        if (problem != null)
+        {
+            Log.Warning($"{FileName} could not be read ({problem}); asking again.");
+            return null;
+        }
+        if (text == null) return null;
         try
         {
-            if (!Storage.Exists(FileName)) return null;
-            using var doc = JsonDocument.Parse(Storage.ReadAllText(FileName));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty(Field, out var v)
                 && v.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 return v.GetBoolean();
             Log.Warning($"{FileName} holds no consent answer; asking again.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            Log.Warning($"{FileName} could not be read ({e.Message}); asking again.");
+            Log.Warning($"{FileName} could not be read ({Storage.Words(e)}); asking again.");
         }
+        Storage.MarkUnreadable(FileName);
         return null;
     }
 
-    /// <summary>Keeps the answer; null when kept, else why not.</summary>
+    /// <summary>Keeps the answer; null when kept, else why not (the failure is logged once by the storage).</summary>
     public static string? Write(bool personalized)
     {
-        try
-        {
-            Storage.WriteAtomic(FileName, "{ \"" + Field + "\": " + (personalized ? "true" : "false") + " }\n");
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return $"The consent answer could not be kept: {e.Message}";
-        }
+        string? why = Storage.Write(FileName, "{ \"" + Field + "\": " + (personalized ? "true" : "false") + " }\n",
+            "The consent answer could not be kept");
+        return why == null ? null : $"The consent answer could not be kept: {why}";
     }
 }

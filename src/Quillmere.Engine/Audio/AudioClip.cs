@@ -40,12 +40,12 @@ public sealed class AudioClip
         if (file == null) return null;
         try
         {
-            return AudioFileDecoder.Decode(File.ReadAllBytes(file), Path.GetFileName(relative));
+            return AudioFileDecoder.Decode(BoundedFile.ReadBytes(file, Resources.MaxAudioBytes), Path.GetFileName(relative));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoders throw whatever their input provokes; any of it means the file is unusable.
-            Log.Warning($"Audio file '{file}' could not be read: {e.Message}");
+            Log.Warning($"Audio file '{file}' could not be read: {Storage.Words(e)}");
             return null;
         }
     }

@@ -8,25 +8,48 @@ namespace Quillmere.Engine;
 /// </summary>
 public abstract class GameHost : IDisposable
 {
+    readonly DataFolderLock? folderLock;
+
     public World World { get; }
     public HostOptions Options { get; }
 
+    /// <summary>Throws <see cref="DataFolderInUseException"/> when another copy runs on the data folder.</summary>
     protected GameHost(HostOptions options)
     {
         Options = options;
+        // The lock comes first: a copy that has to leave must not have touched anything the running one uses.
+        string? folder = Storage.ResolveDefault(options.DataDir, out string? noFolder);
+        if (folder != null) folderLock = LockFolder(folder, options.ShareDataFolder);
         EngineServices.ResetAll();
         World = new World();
         World.MakeCurrent();
         World.Rendering.ScreenWidth = options.Width;
         World.Rendering.ScreenHeight = options.Height;
-        Storage.Root = Storage.ResolveDefault(options.DataDir);
+        Storage.Use(folder, noFolder);
         if (options.Seed is int seed) Rng.Seed(seed);
         Ads.AdNetwork.Start(World, options.Ads);
+    }
+
+    static DataFolderLock? LockFolder(string folder, bool share)
+    {
+        try
+        {
+            var held = DataFolderLock.TryTake(folder);
+            if (held == null && !share) throw new DataFolderInUseException(folder);
+            return held;
+        }
+        // A folder that cannot be made or written cannot be saved to by either copy; Storage says why.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Runs the start-up hooks of the given assemblies, then loads the first scene.</summary>
     public bool Boot(params Assembly[] gameAssemblies)
     {
+        // Damaged preferences are reported at start, not whenever something first asks for them.
+        Prefs.Load();
         StartupHooks.Run(gameAssemblies);
         return LoadFirstScene();
     }
@@ -58,6 +81,8 @@ public abstract class GameHost : IDisposable
         App.NotifyQuitting();
         Prefs.Flush();
         World.ClearCurrent(World);
+        // Last, once every file of this run is written.
+        folderLock?.Dispose();
         GC.SuppressFinalize(this);
     }
 }

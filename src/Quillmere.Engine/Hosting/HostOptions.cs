@@ -6,6 +6,11 @@ public sealed class HostOptions
     /// <summary>Build index or scene name of the first scene; null for build index 0.</summary>
     public string? Scene { get; set; }
     public string? DataDir { get; set; }
+    /// <summary>
+    /// True when this host opens a data folder that another host or copy may be running on, on purpose (tests
+    /// that start the game twice at once, scratch folders of tools). Without it a folder in use is refused.
+    /// </summary>
+    public bool ShareDataFolder { get; set; }
     public bool Headless { get; set; }
     /// <summary>Quit after this many frames; null runs until quit.</summary>
     public int? Frames { get; set; }

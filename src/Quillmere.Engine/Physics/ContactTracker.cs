@@ -20,7 +20,6 @@ internal sealed class ContactTracker
     HashSet<long> solidsNow = new(), solidsBefore = new();
     readonly List<ContactEvent> events = new();
     readonly List<Component> receivers = new();
-    readonly List<long> forgetScratch = new();
     int stamp;
 
     // The collider whose fixture is being scanned.
@@ -32,15 +31,17 @@ internal sealed class ContactTracker
         this.world = world;
         this.sim = sim;
         scanCallback = ScanProxy;
+        isForgotten = Forgotten;
     }
 
-    public int TouchingCount => triggersNow.Count + solidsNow.Count;
+    public int TouchingCount { get { Purge(); return triggersNow.Count + solidsNow.Count; } }
 
     static long Key(Collider a, Collider b) =>
         a.physicsId < b.physicsId ? ((long)a.physicsId << 32) | (uint)b.physicsId : ((long)b.physicsId << 32) | (uint)a.physicsId;
 
     public void Collect(List<Rigidbody> bodies)
     {
+        Purge();
         (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
         (solidsBefore, solidsNow) = (solidsNow, solidsBefore);
         triggersNow.Clear();
@@ -118,22 +119,25 @@ internal sealed class ContactTracker
         return true;
     }
 
-    /// <summary>Drops every remembered pair of a collider that left the simulation.</summary>
+    /// <summary>Drops every remembered pair of a collider that left the simulation (before the next step looks).</summary>
     public void Forget(int colliderId)
     {
-        Forget(triggersNow, colliderId);
-        Forget(solidsNow, colliderId);
+        if (triggersNow.Count > 0 || solidsNow.Count > 0) forgotten.Add(colliderId);
     }
 
-    void Forget(HashSet<long> set, int id)
+    // Forgetting is batched: unloading a scene of many colliders costs one sweep of the pairs, not one each.
+    readonly HashSet<int> forgotten = new();
+    readonly Predicate<long> isForgotten;
+
+    void Purge()
     {
-        if (set.Count == 0) return;
-        forgetScratch.Clear();
-        foreach (long key in set)
-            if ((int)(key >> 32) == id || (int)(uint)key == id) forgetScratch.Add(key);
-        foreach (long key in forgetScratch) set.Remove(key);
-        forgetScratch.Clear();
+        if (forgotten.Count == 0) return;
+        triggersNow.RemoveWhere(isForgotten);
+        solidsNow.RemoveWhere(isForgotten);
+        forgotten.Clear();
     }
+
+    bool Forgotten(long key) => forgotten.Contains((int)(key >> 32)) || forgotten.Contains((int)(uint)key);
 
     /// <summary>Calls the hooks for the pairs found, in collider-id order. Hooks may destroy or add colliders.</summary>
     public void Deliver()

@@ -14,13 +14,13 @@ namespace Quillmere.Engine.Physics;
 public sealed class PhysicsWorld
 {
     readonly World world;
-    readonly AWorld sim;
+    AWorld sim;
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly List<Shape> shapeScratch = new();
-    readonly ContactTracker contacts;
-    readonly PhysicsQueries queries;
-    readonly ContinuousGuard sweeps;
+    ContactTracker contacts;
+    PhysicsQueries queries;
+    ContinuousGuard sweeps;
     int nextColliderId = 1;
     int syncedEpoch = -1;
     bool structureDirty = true;
@@ -32,19 +32,53 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         this.world = world;
-        sim = new AWorld(AVec.Zero);
+        (sim, contacts, queries, sweeps) = NewSimulation(world, this);
+    }
+
+    static (AWorld, ContactTracker, PhysicsQueries, ContinuousGuard) NewSimulation(World world, PhysicsWorld physics)
+    {
+        var sim = new AWorld(AVec.Zero);
         // Triggers are decided by our own overlap pass; the solver never needs contacts for them.
         sim.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
-        contacts = new ContactTracker(world, sim);
-        queries = new PhysicsQueries(this, sim);
-        sweeps = new ContinuousGuard(sim);
+        return (sim, new ContactTracker(world, sim), new PhysicsQueries(physics, sim), new ContinuousGuard(sim));
+    }
+
+    // While a scene is torn down, solver bodies are set aside rather than removed one by one: the solver finds
+    // each in a list, so removing tens of thousands costs the square of their number.
+    int teardowns;
+    readonly List<Body> setAside = new();
+
+    /// <summary>A whole scene is about to be destroyed.</summary>
+    internal void BeginTeardown() => teardowns++;
+
+    /// <summary>
+    /// The scene is gone. When nothing of ours is left in the solver, a fresh one replaces it at once;
+    /// otherwise the bodies set aside are removed after all.
+    /// </summary>
+    internal void EndTeardown()
+    {
+        if (--teardowns > 0) return;
+        Compact();
+        if (bodies.Count == 0 && colliders.Count == 0)
+        {
+            (sim, contacts, queries, sweeps) = NewSimulation(world, this);
+            structureDirty = bodiesChanged = true;
+        }
+        else foreach (var b in setAside) sim.Remove(b);
+        setAside.Clear();
+    }
+
+    void RemoveBody(Body b)
+    {
+        if (teardowns > 0) setAside.Add(b);
+        else sim.Remove(b);
     }
 
     /// <summary>Acceleration applied to dynamic bodies, scaled by each body's gravity scale. Zero by default.</summary>
     public Vector2 Gravity { get; set; }
 
-    public int BodyCount => bodies.Count;
-    public int ColliderCount => colliders.Count;
+    public int BodyCount { get { Compact(); return bodies.Count; } }
+    public int ColliderCount { get { Compact(); return colliders.Count; } }
 
     /// <summary>Pairs touching after the last step (triggers and solid contacts).</summary>
     public int TouchingPairCount => contacts.TouchingCount;
@@ -101,16 +135,27 @@ public sealed class PhysicsWorld
                     Detach(col);
                     col.syncedVersion = int.MinValue;
                 }
-                if (rb.body != null) sim.Remove(rb.body);
+                if (rb.body != null) RemoveBody(rb.body);
                 rb.body = null;
-                bodies.Remove(rb);
+                removalsPending = true;
                 bodiesChanged = true;
                 break;
             case Collider col:
                 Detach(col);
-                colliders.Remove(col);
+                removalsPending = true;
                 break;
         }
+    }
+
+    // Removal is batched: unloading a scene of many colliders costs one sweep, not one search each.
+    bool removalsPending;
+
+    void Compact()
+    {
+        if (!removalsPending) return;
+        removalsPending = false;
+        bodies.RemoveAll(static rb => rb.destroyed);
+        colliders.RemoveAll(static c => c.destroyed);
     }
 
     // ---------------------------------------------------------------- frame
@@ -137,6 +182,7 @@ public sealed class PhysicsWorld
     /// <summary>Once a frame after the fixed steps; moving bodies place their transforms.</summary>
     internal void AfterSteps(float alpha)
     {
+        Compact();
         bool wasSynced = !structureDirty && transformEpoch == syncedEpoch;
         for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i], alpha);
         // Our own writes agree with the simulation; they need no resync.
@@ -279,6 +325,7 @@ public sealed class PhysicsWorld
 
     internal void Sync()
     {
+        Compact();
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         for (int i = 0; i < bodies.Count; i++)
@@ -495,7 +542,7 @@ public sealed class PhysicsWorld
         }
         if (c.ownBody != null)
         {
-            sim.Remove(c.ownBody);
+            RemoveBody(c.ownBody);
             c.ownBody = null;
         }
         c.built = false;

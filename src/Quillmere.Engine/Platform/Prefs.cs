@@ -11,12 +11,10 @@ public static class Prefs
     public const string FileName = "prefs.json";
 
     /// <summary>Where a preferences file that could not be read is kept when new preferences replace it.</summary>
-    public const string UnreadableCopyName = FileName + ".unreadable";
+    public const string UnreadableCopyName = FileName + Storage.UnreadableSuffix;
 
     static Dictionary<string, int>? values;
     static bool dirty;
-    // The file on disk failed to load and has not been replaced yet.
-    static bool diskFileUnreadable;
 
     static Dictionary<string, int> Values
     {
@@ -24,27 +22,56 @@ public static class Prefs
         {
             if (values != null) return values;
             values = new Dictionary<string, int>(StringComparer.Ordinal);
+            string? problem;
             try
             {
-                if (Storage.Exists(FileName))
-                {
-                    using var doc = JsonDocument.Parse(Storage.ReadAllText(FileName));
-                    if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-                    foreach (var p in doc.RootElement.EnumerateObject())
-                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
-                            values[p.Name] = v;
-                }
+                string? text = Storage.Read(FileName, out problem);
+                if (text != null) problem = Parse(text, values);
             }
-            // InvalidOperationException: a key escaping half a surrogate pair parses, then throws when read out.
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+            // A key escaping half a surrogate pair parses, then throws when read out.
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
             {
+                problem = Storage.Words(e);
+            }
+            if (problem != null)
+            {
+                // The unlocked rescues may still be read off the damaged file by hand: the next flush keeps it aside.
                 values.Clear();
-                diskFileUnreadable = true;
-                Log.Warning($"Preferences file '{Storage.PathOf(FileName)}' could not be read, using defaults: {e.Message}");
+                Storage.MarkUnreadable(FileName);
+                Log.Warning($"Preferences file '{Storage.Describe(FileName)}' could not be read, using defaults: {problem}");
             }
             return values;
         }
     }
+
+    /// <summary>
+    /// Null when every value is a whole number in int range (4, 4.0 and 4e0 all read as 4), else what is wrong:
+    /// a value that is not, dropped quietly, would be written over as the default at the next flush.
+    /// </summary>
+    static string? Parse(string text, Dictionary<string, int> into)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"expected a JSON object, found {ReadableText.KindOf(doc.RootElement)}";
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (WholeNumber(p.Value) is not int v)
+                return $"'{ReadableText.Excerpt(p.Name)}' should be a whole number from {int.MinValue} to {int.MaxValue}, found {ReadableText.Excerpt(p.Value.GetRawText())}";
+            into[p.Name] = v;
+        }
+        return null;
+    }
+
+    /// <summary>A JSON number that is a whole number within int range, however it is written; else null.</summary>
+    public static int? WholeNumber(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) return null;
+        if (v.TryGetInt32(out int i)) return i;
+        if (!v.TryGetDouble(out double d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return null;
+        return (int)d;
+    }
+
+    /// <summary>Reads the file now if it has not been read (so a damaged one is reported at start).</summary>
+    public static void Load() => _ = Values;
 
     public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out int v) ? v : defaultValue;
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -59,26 +86,26 @@ public static class Prefs
 
     public static void DeleteAll() { Values.Clear(); dirty = true; }
 
-    /// <summary>Writes the preferences if anything changed since the last flush.</summary>
+    /// <summary>Writes the preferences if anything changed since the last flush. Never throws.</summary>
     public static void Flush()
     {
         if (!dirty) return;
+        string text;
         try
         {
             var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
-            string text = JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true });
-            // The unlocked rescues may still be read off a damaged file by hand: keep it rather than write over it.
-            if (diskFileUnreadable) Storage.KeepUnreadable(FileName);
-            Storage.WriteAtomic(FileName, text);
-            diskFileUnreadable = false;
-            dirty = false;
+            text = JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        // A key no JSON can hold (half a surrogate pair) must not stop the caller, a level's completion among them.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"Failed to write preferences: {e.Message}");
+            Log.Error("Failed to write preferences: " + Storage.Words(e));
+            return;
         }
+        // Failures are logged by Storage, once; the values stay in memory and are tried again at the next flush.
+        if (Storage.Write(FileName, text, "Failed to write preferences") == null) dirty = false;
     }
 
     /// <summary>Forgets the in-memory copy so the next read goes to disk (new data folder, tests).</summary>
-    public static void Reset() { values = null; dirty = false; diskFileUnreadable = false; }
+    public static void Reset() { values = null; dirty = false; }
 }

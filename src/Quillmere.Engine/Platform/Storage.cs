@@ -3,84 +3,290 @@ using System.Text;
 namespace Quillmere.Engine;
 
 /// <summary>
-/// The persistent data folder: whole-file read and write, delete, and replacement through an atomic rename.
-/// Paths are relative to the folder; callers see plain exceptions on failure and decide what to do.
+/// The persistent data folder. Every data file goes through <see cref="Read"/> and <see cref="Write"/>: reads
+/// take only regular files under a size cap, writes replace a file whole through a temporary file and an
+/// atomic rename, a file that could not be read is kept aside before anything replaces it, and neither ever
+/// throws. When the folder cannot be written the game plays on without saving, and that is said once.
 /// </summary>
 public static class Storage
 {
-    static string? root;
+    /// <summary>The most a data file may hold; the largest real one is a few kilobytes.</summary>
+    public const long MaxDataFileBytes = 4L << 20;
 
-    /// <summary>The data folder, created on first use.</summary>
-    public static string Root
+    /// <summary>What a file that could not be read is renamed or copied to: "save.json.unreadable".</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    static string? root;
+    // Why progress is not being kept, while it is not; null while saving works.
+    static string? notSaving;
+    // The folder was found unusable at start: writes are not even tried.
+    static bool writesOff;
+    // Files found unreadable since the folder was opened; each is kept aside at its next write.
+    static readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The data folder, or null when there is none (no home to put it in). Setting it uses that folder as it
+    /// is, with no lock and no check (tools and tests that drive the services directly); hosts call
+    /// <see cref="Use"/>.
+    /// </summary>
+    public static string? Root
     {
-        get
-        {
-            root ??= ResolveDefault(null);
-            Directory.CreateDirectory(root);
-            return root;
-        }
-        set => root = Path.GetFullPath(value);
+        get => root;
+        set => Use(value == null ? null : Path.GetFullPath(value), value == null ? "no data folder was given" : null, quiet: true);
     }
 
-    /// <summary>--data-dir, else QUILLMERE_DATA_DIR, else $XDG_DATA_HOME/Quillmere, else ~/.local/share/Quillmere.</summary>
-    public static string ResolveDefault(string? dataDirOption)
+    /// <summary>Why progress is not being saved right now, in words; null while it is.</summary>
+    public static string? NotSavingReason => notSaving;
+
+    /// <summary>
+    /// Starts using a folder: forgets what was known about the last one and, unless <paramref name="problem"/>
+    /// already says why it cannot be used, checks that a file can be made in it. An unusable folder is said
+    /// once, as a warning, and the game plays on with its progress in memory.
+    /// </summary>
+    public static void Use(string? folder, string? problem, bool quiet = false)
     {
+        root = folder;
+        unreadable.Clear();
+        notSaving = null;
+        writesOff = false;
+        if (problem == null && folder != null && !quiet) problem = WhyNotWritable(folder);
+        if (folder == null || problem != null)
+        {
+            notSaving = problem ?? "there is no data folder";
+            writesOff = true;
+            if (!quiet) Log.Warning("Progress is not being saved: " + notSaving + ".");
+        }
+    }
+
+    /// <summary>Null when a file can be made in the folder (making the folder if need be), else why not.</summary>
+    static string? WhyNotWritable(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"the data folder '{folder}' cannot be created ({Reason(e)})";
+        }
+        string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder '{folder}' cannot be written ({Reason(e)})";
+        }
+    }
+
+    /// <summary>
+    /// The data folder by the usual rules: --data-dir, else QUILLMERE_DATA_DIR, else $XDG_DATA_HOME/Quillmere,
+    /// else ~/.local/share/Quillmere, with ~ from HOME or, when HOME is not set, from the account. Null (and
+    /// why) when there is no usable home: a shared folder such as /tmp would let other users read or replace
+    /// the save, and is cleared at reboot.
+    /// </summary>
+    public static string? ResolveDefault(string? dataDirOption, out string? whyNone)
+    {
+        whyNone = null;
         if (!string.IsNullOrWhiteSpace(dataDirOption)) return Path.GetFullPath(dataDirOption);
         string? env = Environment.GetEnvironmentVariable("QUILLMERE_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Quillmere");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", "Quillmere");
+        string? home = UsableHome();
+        if (home != null) return Path.Combine(home, ".local", "share", "Quillmere");
+        whyNone = "no home folder was found (HOME is not set and the account has none); start with --data-dir DIR or set QUILLMERE_DATA_DIR to keep it";
+        return null;
+    }
+
+    static string? UsableHome()
+    {
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) return home;
+        // With HOME unset the framework asks the user database; an account whose home is missing or "/"
+        // (system accounts, a uid with no entry) has no place of its own.
+        home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home) || IsFilesystemRoot(home) || !Directory.Exists(home)) return null;
+        return home;
+    }
+
+    static bool IsFilesystemRoot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        return Path.GetPathRoot(full) == full;
     }
 
     /// <summary>Full path of a file in the data folder. Names may not climb out of the folder.</summary>
     public static string PathOf(string name)
     {
-        string full = Path.GetFullPath(Path.Combine(Root, name));
-        string rootFull = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        if (root == null) throw new InvalidOperationException("There is no data folder: " + notSaving);
+        string full = Path.GetFullPath(Path.Combine(root, name));
+        string rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootFull, StringComparison.Ordinal))
             throw new ArgumentException($"'{name}' is outside the data folder", nameof(name));
         return full;
     }
 
-    public static bool Exists(string name) => File.Exists(PathOf(name));
-    public static string ReadAllText(string name) => File.ReadAllText(PathOf(name), Encoding.UTF8);
-    public static void WriteAllText(string name, string text) => File.WriteAllText(PathOf(name), text, new UTF8Encoding(false));
+    /// <summary>How a message names a data file: its full path, or just its name when there is no folder.</summary>
+    public static string Describe(string name) => root == null ? name : PathOf(name);
 
-    public static void Delete(string name)
-    {
-        string p = PathOf(name);
-        if (File.Exists(p)) File.Delete(p);
-    }
+    /// <summary>True when something (of any kind) is at that name in the data folder.</summary>
+    public static bool Exists(string name) => root != null && FileProbe.KindOf(PathOf(name), out _) != FileKind.Missing;
 
     /// <summary>
-    /// Copies a file that could not be read to "name.unreadable" before new content replaces it: it may still
-    /// hold what the player would want back. Nothing happens when the file is gone.
+    /// Reads a whole data file as text. Null with no problem when there is none; null with the problem in
+    /// words when it cannot be read (not a regular file, over the cap, no permission), and then the file is
+    /// kept aside at its next write. Never throws.
     /// </summary>
-    public static void KeepUnreadable(string name)
+    public static string? Read(string name, out string? problem, long maxBytes = MaxDataFileBytes)
     {
-        if (Exists(name)) File.Copy(PathOf(name), PathOf(name + ".unreadable"), overwrite: true);
-    }
-
-    /// <summary>Moves <paramref name="from"/> over <paramref name="to"/> in one rename (rename(2) on POSIX).</summary>
-    public static void Rename(string from, string to) => File.Move(PathOf(from), PathOf(to), overwrite: true);
-
-    /// <summary>
-    /// Writes a whole file so that a crash leaves either the old content or the new, never a mix:
-    /// write and flush "name.tmp", then rename it over "name".
-    /// </summary>
-    public static void WriteAtomic(string name, string text)
-    {
-        string tmp = name + ".tmp";
-        string tmpPath = PathOf(tmp);
-        using (var fs = new FileStream(tmpPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        problem = null;
+        if (root == null) return null;
+        string path;
+        try { path = PathOf(name); }
+        catch (ArgumentException e) { problem = e.Message; return null; }
+        try
         {
-            byte[] bytes = new UTF8Encoding(false).GetBytes(text);
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
+            return BoundedFile.ReadText(path, maxBytes);
         }
-        Rename(tmp, name);
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (FileRefusedException e) { problem = e.Reason; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = Words(e);
+        }
+        unreadable.Add(name);
+        return null;
+    }
+
+    /// <summary>The caller could not make sense of what <see cref="Read"/> gave: keep the file aside before replacing it.</summary>
+    public static void MarkUnreadable(string name) => unreadable.Add(name);
+
+    /// <summary>
+    /// Replaces a data file whole, so a crash leaves the old content or the new, never a mix: write and flush
+    /// "name.tmp", keep an unreadable original aside, rename the temporary file over the name. Never throws;
+    /// returns null when written, else why not. The first failure is logged as "whatFailed: why"; further
+    /// ones stay quiet until a write works again, so a full disk is one message, not one per save.
+    /// </summary>
+    public static string? Write(string name, string text, string whatFailed)
+    {
+        if (root == null || writesOff) return notSaving ?? "there is no data folder";
+        string? tmpPath = null;
+        try
+        {
+            string path = PathOf(name);
+            tmpPath = path + ".tmp";
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var fs = new FileStream(tmpPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                byte[] bytes = new UTF8Encoding(false).GetBytes(text);
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            if (unreadable.Contains(name)) KeepAside(path);
+            File.Move(tmpPath, path, overwrite: true);
+            tmpPath = null;
+            unreadable.Remove(name);
+            if (notSaving != null)
+            {
+                Log.Info($"Saving works again ({name} written).");
+                notSaving = null;
+            }
+            return null;
+        }
+        // Anything at all: a save must never throw into the game.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (tmpPath != null) TryDelete(tmpPath);
+            string why = $"{name} could not be written ({Reason(e)})";
+            if (notSaving == null)
+            {
+                notSaving = why;
+                Log.Error($"{whatFailed}: {Words(e)}");
+            }
+            return why;
+        }
+    }
+
+    /// <summary>
+    /// Keeps what is at <paramref name="path"/> as "path.unreadable" before new content replaces it: it may still
+    /// hold what the player wants back. A regular file of sane size is copied (the original stays in place until
+    /// the rename, so a crash loses nothing); anything else (a folder, a device, a link to one, a huge file) is
+    /// moved aside as it is.
+    /// </summary>
+    static void KeepAside(string path)
+    {
+        var kind = FileProbe.KindOf(path, out long length);
+        bool isLink = IsLink(path);
+        if (kind == FileKind.Missing && !isLink) return;
+        string aside = path + UnreadableSuffix;
+        if (kind == FileKind.Regular && length <= MaxDataFileBytes)
+        {
+            if (IsLink(aside) || FileProbe.KindOf(aside, out _) is not (FileKind.Missing or FileKind.Regular)) aside = FreeName(aside);
+            File.Copy(path, aside, overwrite: true);
+            return;
+        }
+        if (IsLink(aside) || FileProbe.KindOf(aside, out _) != FileKind.Missing)
+        {
+            if (!IsLink(aside) && FileProbe.KindOf(aside, out _) == FileKind.Regular) File.Delete(aside);
+            else aside = FreeName(aside);
+        }
+        if (kind == FileKind.Folder && !isLink) Directory.Move(path, aside);
+        else File.Move(path, aside);
+    }
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (IOException) { return false; }
+    }
+
+    static string FreeName(string aside)
+    {
+        for (int i = 2; ; i++)
+        {
+            string candidate = $"{aside}.{i}";
+            if (!IsLink(candidate) && FileProbe.KindOf(candidate, out _) == FileKind.Missing) return candidate;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Deletes a data file if it is there; false (never a throw) when it could not be.</summary>
+    public static bool Delete(string name)
+    {
+        if (root == null || writesOff) return false;
+        try
+        {
+            string p = PathOf(name);
+            if (File.Exists(p)) File.Delete(p);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>An exception's message as a sentence part: no trailing full stop, no control characters.</summary>
+    public static string Words(Exception e) => ReadableText.Clean(e.Message).TrimEnd('.', ' ');
+
+    /// <summary>What went wrong with a file, short and without the path (the message around it names the file).</summary>
+    public static string Reason(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        if (e is FileNotFoundException or DirectoryNotFoundException) return "a folder on its path does not exist";
+        string words = Words(e);
+        // The framework's IO messages end in " : 'the path'".
+        int cut = words.IndexOf(" : '", StringComparison.Ordinal);
+        if (cut > 0) words = words[..cut];
+        return words.Length == 0 ? "no reason given" : char.ToLowerInvariant(words[0]) + words[1..];
     }
 }

@@ -41,11 +41,11 @@ public static class Shaders
         if (vs == null && fs == null) return null;
         try
         {
-            return new ShaderSource(name, vs == null ? null : File.ReadAllText(vs), fs == null ? null : File.ReadAllText(fs));
+            return new ShaderSource(name, vs == null ? null : BoundedFile.ReadText(vs, Resources.MaxTextBytes), fs == null ? null : BoundedFile.ReadText(fs, Resources.MaxTextBytes));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Shader '{name}' could not be read: {e.Message}");
+            Log.Warning($"Shader '{name}' could not be read: {Storage.Words(e)}");
             return null;
         }
     }

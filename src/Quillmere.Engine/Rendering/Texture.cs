@@ -20,9 +20,14 @@ public sealed class Texture
     public int Version { get; private set; } = 1;
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>The longest side a texture may have: what every graphics card the game runs on can take.</summary>
+    public const int MaxSide = 8192;
+
     public Texture(int width, int height, string name = "texture")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        if (width > MaxSide || height > MaxSide)
+            throw new ArgumentOutOfRangeException(nameof(width), $"a texture may be at most {MaxSide} x {MaxSide} pixels, not {width} x {height}");
         Width = width;
         Height = height;
         Name = name;

@@ -5,10 +5,26 @@ namespace Quillmere.Engine.Rendering;
 /// <summary>Decodes image files into textures (bottom row first, like every texture of ours).</summary>
 public static class TextureLoader
 {
-    /// <summary>Decodes PNG (or any format the decoder knows) bytes; throws on a broken image.</summary>
+    /// <summary>Decodes PNG (or any format the decoder knows) bytes; throws on a broken or oversized image.</summary>
     public static Texture FromImageBytes(byte[] bytes, string name)
     {
-        var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        // The header says how big the pixels will be: refuse before the decoder allocates them.
+        var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false))
+            ?? throw new InvalidOperationException("it is not an image the game can read (PNG or JPEG)");
+        if (info.Width > Texture.MaxSide || info.Height > Texture.MaxSide)
+            throw new InvalidOperationException(
+                $"it is {info.Width} x {info.Height} pixels; a texture may be at most {Texture.MaxSide} x {Texture.MaxSide}");
+        ImageResult img;
+        try
+        {
+            img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            // The decoder's own reason is sometimes only NUL bytes.
+            string why = ReadableText.Clean(e.Message);
+            throw new InvalidOperationException(why.Length == 0 ? "the image data is damaged or cut short" : "the image data is damaged: " + why, e);
+        }
         var tex = new Texture(img.Width, img.Height, name);
         int row = img.Width * 4;
         // Image files store the top row first; flip into our bottom-up order.
@@ -29,11 +45,11 @@ public static class TextureLoader
         }
         try
         {
-            return FromImageBytes(File.ReadAllBytes(file), path);
+            return FromImageBytes(BoundedFile.ReadBytes(file, Resources.MaxImageBytes), path);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
-            Log.Warning($"Image '{file}' could not be decoded: {e.Message}");
+            Log.Warning($"Image '{file}' could not be used: {Storage.Words(e)}.");
             return null;
         }
     }

@@ -10,6 +10,15 @@ public static class SceneFiles
     /// <summary>The inactive root object of a scene that holds its prefab templates.</summary>
     public const string TemplateRootName = "__Prefabs";
 
+    /// <summary>The most objects a scene may have unless a tool raises it: far above any rescue (a few hundred).</summary>
+    public const int DefaultMaxObjects = 200_000;
+
+    /// <summary>
+    /// Scenes with more objects are refused before anything is built. Benchmarks that measure bigger scenes
+    /// raise it on purpose; the game never does.
+    /// </summary>
+    public static int MaxObjects { get; set; } = DefaultMaxObjects;
+
     static readonly object Gate = new();
     static readonly Dictionary<string, SceneDocument> prefabs = new(StringComparer.Ordinal);
     static readonly Dictionary<Type, Func<string, object?>> resolvers = new();

@@ -100,7 +100,15 @@ public sealed class SceneManager
         }
 
         var old = Active;
-        foreach (var root in old.RootObjects.ToArray()) world.DestroyNow(root);
+        world.Physics.BeginTeardown();
+        try
+        {
+            foreach (var root in old.RootObjects.ToArray()) world.DestroyNow(root);
+        }
+        finally
+        {
+            world.Physics.EndTeardown();
+        }
 
         var scene = new Scene(name, buildIndex);
         loading = scene;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -26,6 +27,8 @@ internal sealed class SceneReader
     readonly List<string> prefabStack;
     readonly List<ReferencePlan> references = new();
     readonly List<ObjectPlan> roots = new();
+    // Objects planned so far, prefab instances counted in full.
+    int planned;
 
     SceneReader(string file, bool isPrefab, List<string> prefabStack)
     {
@@ -49,6 +52,10 @@ internal sealed class SceneReader
         var top = json.RootElement;
         var site = new SiteInfo(file, null, null);
         if (top.ValueKind != JsonValueKind.Object) throw JsonValues.Expected(site, "an object with \"objects\"", top);
+        // Refused before anything is planned: a scene far past any level would take minutes and gigabytes to build.
+        long entries = CountEntries(top);
+        if (entries > SceneFiles.MaxObjects)
+            throw site.Error(string.Create(CultureInfo.InvariantCulture, $"the scene has {entries:N0} objects; a scene may have at most {SceneFiles.MaxObjects:N0}"));
         var props = reader.Properties(top, site, new[] { "objects" });
         if (props.TryGetValue("objects", out var objects))
         {
@@ -104,10 +111,14 @@ internal sealed class SceneReader
         string? path = Resources.Find(file);
         if (path == null) throw new SceneLoadException(file, null, null, $"file not found under {Resources.Root}");
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try { text = BoundedFile.ReadText(path, Resources.MaxSceneBytes); }
+        catch (FileRefusedException e)
+        {
+            throw new SceneLoadException(file, null, null, $"the file {e.Reason}", e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SceneLoadException(file, null, null, $"cannot read the file: {e.Message}", e);
+            throw new SceneLoadException(file, null, null, $"cannot read the file: {Storage.Words(e)}", e);
         }
         try { return JsonDocument.Parse(text, ParseOptions); }
         catch (JsonException e)
@@ -118,6 +129,39 @@ internal sealed class SceneReader
             throw new SceneLoadException(file, null, null,
                 $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {message}", e);
         }
+    }
+
+    /// <summary>Objects written in the file: every entry of "objects" and of every "children" below them.</summary>
+    static long CountEntries(JsonElement top)
+    {
+        if (!top.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array) return 0;
+        long count = 0;
+        var pending = new Stack<JsonElement>();
+        pending.Push(objects);
+        while (pending.Count > 0)
+        {
+            foreach (var o in pending.Pop().EnumerateArray())
+            {
+                count++;
+                if (o.ValueKind == JsonValueKind.Object && o.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+                    pending.Push(children);
+            }
+        }
+        return count;
+    }
+
+    void CountPlanned(int objects, SiteInfo site)
+    {
+        planned += objects;
+        if (planned > SceneFiles.MaxObjects)
+            throw site.Error(string.Create(CultureInfo.InvariantCulture, $"the file makes more than {SceneFiles.MaxObjects:N0} objects once its prefabs are filled in"));
+    }
+
+    static int TreeSize(ObjectPlan plan)
+    {
+        int n = 1;
+        foreach (var c in plan.Children) n += TreeSize(c);
+        return n;
     }
 
     // ---------------------------------------------------------------- objects
@@ -137,6 +181,7 @@ internal sealed class SceneReader
         }
         ObjectPlan plan = instance ? ReadInstanceRoot(props, parent, name, outer) : new ObjectPlan { Parent = parent, Name = name ?? defaultName ?? "Object" };
         var site = new SiteInfo(file, plan.Path, null);
+        CountPlanned(instance ? TreeSize(plan) : 1, site);
         if (parent == null && !isPrefab && plan.Name == SceneFiles.TemplateRootName)
             throw (site with { Field = "name" }).Error($"the root name '{SceneFiles.TemplateRootName}' is kept for prefab templates");
         if (!instance && props.TryGetValue("kind", out var kind))

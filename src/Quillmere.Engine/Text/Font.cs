@@ -55,13 +55,13 @@ public sealed class Font
             string? file = Resources.Find(DefaultResource, ".ttf");
             if (file != null)
             {
-                var font = FromBytes(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
+                var font = FromBytes(BoundedFile.ReadBytes(file, Resources.MaxFontBytes), Path.GetFileNameWithoutExtension(file));
                 if (font != null) return font;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Font: could not read the default font ({e.Message}); using the built-in block face");
+            Log.Warning($"Font: could not read the default font ({Storage.Words(e)}); using the built-in block face");
         }
         return BuiltIn;
     }
@@ -92,10 +92,10 @@ public sealed class Font
             return null;
         }
         byte[] data;
-        try { data = File.ReadAllBytes(file); }
+        try { data = BoundedFile.ReadBytes(file, Resources.MaxFontBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Font: could not read \"{file}\": {e.Message}");
+            Log.Warning($"Font: could not read \"{file}\": {Storage.Words(e)}");
             return null;
         }
         return FromBytes(data, Path.GetFileNameWithoutExtension(file));

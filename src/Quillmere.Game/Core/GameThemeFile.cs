@@ -36,7 +36,7 @@ internal static class GameThemeFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Warn(resourcePath, e.Message);
+            Warn(resourcePath, Storage.Words(e));
             return null;
         }
         if (text == null) return null;
@@ -50,7 +50,7 @@ internal static class GameThemeFile
         // InvalidOperationException: a string or key escaping half a surrogate pair parses, then throws when read out.
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            Warn(resourcePath, e.Message);
+            Warn(resourcePath, Storage.Words(e));
             return null;
         }
         foreach (var (slot, path) in paths) Resolve(theme, slot, path);

@@ -11,18 +11,17 @@ public static class SaveSystem
     public const string FileName = "save.json";
 
     /// <summary>Where a save file that could not be read is kept when a new save replaces it.</summary>
-    public const string UnreadableCopyName = FileName + ".unreadable";
+    public const string UnreadableCopyName = FileName + Storage.UnreadableSuffix;
 
     static SaveData? data;
-    // The file on disk failed to load and has not been replaced yet.
-    static bool diskFileUnreadable;
 
     /// <summary>Raised after every <see cref="Save"/>, whether the write worked or not.</summary>
     public static event Action? Changed;
 
     static SaveSystem() => EngineServices.Resetting += Reset;
 
-    public static string FilePath => Storage.PathOf(FileName);
+    /// <summary>Where the save lives (just its name when there is no data folder).</summary>
+    public static string FilePath => Storage.Describe(FileName);
 
     /// <summary>The record; loaded on first use, never null.</summary>
     public static SaveData Data
@@ -34,24 +33,31 @@ public static class SaveSystem
         }
     }
 
-    /// <summary>(Re)reads the file. A missing or unreadable file leaves the current record (or a fresh one).</summary>
+    /// <summary>
+    /// (Re)reads the file. A missing or unreadable file leaves the current record (or a fresh one); a field out
+    /// of its range is clamped into it, with a warning naming it, and the rest is kept.
+    /// </summary>
     public static void Load()
     {
-        try
+        string? text = Storage.Read(FileName, out string? problem);
+        if (text != null)
         {
-            if (Storage.Exists(FileName))
+            var mended = new List<string>();
+            try
             {
-                data = SaveFileFormat.Read(Storage.ReadAllText(FileName));
-                diskFileUnreadable = false;
+                data = SaveFileFormat.Read(text, mended);
             }
-            else diskFileUnreadable = false;
+            catch (JsonException e)
+            {
+                problem = Storage.Words(e);
+                Storage.MarkUnreadable(FileName);
+            }
+            foreach (var line in mended) Log.Warning($"Save file {FilePath}: {line}.");
+            // The file as it was stays beside the mended one, in case the player wants it back.
+            if (mended.Count > 0) Storage.MarkUnreadable(FileName);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            // The path first, so the player knows which file to rescue.
-            Log.Warning("Save file could not be read, starting fresh: " + FilePath + ": " + e.Message);
-            diskFileUnreadable = true;
-        }
+        // The path first, so the player knows which file to rescue.
+        if (problem != null) Log.Warning("Save file could not be read, starting fresh: " + FilePath + ": " + problem);
         data ??= new SaveData();
         Repair(data);
     }
@@ -67,20 +73,20 @@ public static class SaveSystem
         if (d.stardust < 0) d.stardust = 0;
     }
 
-    /// <summary>Writes the record through a temporary file and an atomic rename, then raises <see cref="Changed"/>.</summary>
+    /// <summary>
+    /// Writes the record through a temporary file and an atomic rename, then raises <see cref="Changed"/>.
+    /// Never throws: a folder that cannot be written or a full disk is logged once and play goes on, with the
+    /// progress in memory.
+    /// </summary>
     public static void Save()
     {
         try
         {
-            string text = SaveFileFormat.Write(Data);
-            // Starting fresh over an unreadable file must not destroy it: it may still hold the player's progress.
-            if (diskFileUnreadable) Storage.KeepUnreadable(FileName);
-            Storage.WriteAtomic(FileName, text);
-            diskFileUnreadable = false;
+            Storage.Write(FileName, SaveFileFormat.Write(Data), "Failed to save game");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error("Failed to save game: " + e.Message);
+            Log.Error("Failed to save game: " + Storage.Words(e));
         }
         Changed?.Invoke();
     }
@@ -103,9 +109,9 @@ public static class SaveSystem
 
     public static int TotalStars()
     {
-        int sum = 0;
+        long sum = 0;
         foreach (int s in Data.levelStars) sum += s;
-        return sum;
+        return (int)Math.Clamp(sum, 0L, int.MaxValue);
     }
 
     /// <summary>
@@ -143,7 +149,6 @@ public static class SaveSystem
     static void Reset()
     {
         data = null;
-        diskFileUnreadable = false;
         Changed = null;
     }
 }

@@ -22,6 +22,8 @@ public sealed partial class MainMenuUI : Component
     public const int MaxStars = 90;
 
     public Label? tally;
+    /// <summary>Says that progress is not being saved, and why; empty while it is.</summary>
+    public Label? notSaving;
     public SceneObject? settingsPage;
     public SceneObject? workshopPage;
     public Label? workshopSalvage;
@@ -35,6 +37,7 @@ public sealed partial class MainMenuUI : Component
 
     bool subscribed;
     Sequence? pageIn;
+    string? shownNotSaving;
 
     public bool SettingsOpen => settingsPage != null && settingsPage.ActiveSelf;
     public bool WorkshopOpen => workshopPage != null && workshopPage.ActiveSelf;
@@ -74,6 +77,12 @@ public sealed partial class MainMenuUI : Component
         subscribed = false;
     }
 
+    protected override void Update()
+    {
+        // A disk can fill, or come back, while the cover is up. The back key is each page's own (UIKit.Page).
+        if (!ReferenceEquals(shownNotSaving, Storage.NotSavingReason)) UpdateNotSaving();
+    }
+
     void BuildCover()
     {
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.SetActive(false);
@@ -103,6 +112,20 @@ public sealed partial class MainMenuUI : Component
         UpdateTally();
         UIKit.Button("Workshop", cover, "Workshop", new Vector2(0f, -630f), new Vector2(460f, 120f), OpenWorkshop, 50f);
         UIKit.Link("Settings", cover, "Pre-flight checklist", new Vector2(0f, -770f), OpenSettings, 46f, TextAlign.Center);
+        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -900f), new Vector2(800f, 130f), 28f, UIKit.Ink,
+            TextAlign.Center);
+        // The reason quotes a path, which may hold anything.
+        notSaving.richText = false;
+        UpdateNotSaving();
+    }
+
+    /// <summary>The cover's line for a data folder that cannot be written: "" while saving works.</summary>
+    public static string NotSavingLine(string? reason) => reason == null ? "" : $"Progress is not being saved: {reason}.";
+
+    void UpdateNotSaving()
+    {
+        shownNotSaving = Storage.NotSavingReason;
+        if (notSaving != null && notSaving.IsAlive) notSaving.text = NotSavingLine(shownNotSaving);
     }
 
     public static string Tally(int stars, int salvage) =>

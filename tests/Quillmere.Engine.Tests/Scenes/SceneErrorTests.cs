@@ -83,6 +83,29 @@ public class SceneErrorTests
     }
 
     [Fact]
+    public void A_scene_over_the_object_cap_is_refused_before_anything_is_built_naming_the_count()
+    {
+        using var fx = new SceneFixture();
+        Assert.Equal(200_000, SceneFiles.DefaultMaxObjects);
+        int over = SceneFiles.DefaultMaxObjects + 1;
+        // Written out: half at the root, half as children, all counted.
+        string half = string.Join(",", Enumerable.Repeat("{}", over / 2));
+        fx.Scene("Huge", $$"""{ "objects": [ {{half}}, { "name": "Group", "children": [ {{half}} ] } ] }""");
+        using (var log = new LogRecorder())
+        {
+            Assert.False(fx.World.Scenes.LoadNow("Huge"));
+            Assert.Contains("Scenes/Huge.json: the scene has 200,001 objects; a scene may have at most 200,000", Assert.Single(log.Of(LogLevel.Error)));
+        }
+        Assert.Empty(fx.World.Scenes.Active.RootObjects);
+
+        // Few entries, but prefabs that fill in to more.
+        fx.Prefab("Crowd", $$"""{ "children": [ {{string.Join(",", Enumerable.Repeat("{}", 999))}} ] }""");
+        fx.Scene("Crowded", $$"""{ "objects": [ {{string.Join(",", Enumerable.Repeat("""{ "prefab": "Crowd" }""", 201))}} ] }""");
+        var filled = Assert.Throws<SceneLoadException>(() => SceneFiles.LoadScene("Crowded"));
+        Assert.Contains("makes more than 200,000 objects once its prefabs are filled in", filled.Message);
+    }
+
+    [Fact]
     public void A_missing_scene_file_and_an_asset_the_resolver_lacks_are_errors()
     {
         using var fx = new SceneFixture();

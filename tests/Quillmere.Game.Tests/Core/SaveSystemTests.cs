@@ -125,8 +125,13 @@ public class SaveSystemTests
                 Assert.Equal(0.7f, d.musicVolume);
                 Assert.Equal(new[] { 61.5f, 0.1f }, d.bestTimes);
             }),
-            // An edited file cannot leave a negative balance.
-            ("{\"stardust\": -50}", d => Assert.Equal(0, d.stardust)),
+            // Whole numbers however a person writes them.
+            ("{\"stardust\": 40.0, \"perfectDodges\": 4e0, \"levelStars\": [3.0, 2E0]}", d =>
+            {
+                Assert.Equal(40, d.stardust);
+                Assert.Equal(4, d.perfectDodges);
+                Assert.Equal(new[] { 3, 2 }, d.levelStars);
+            }),
         };
         foreach (var (json, check) in cases)
         {
@@ -142,11 +147,7 @@ public class SaveSystemTests
     [InlineData("{\"stardust\": 40")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"stardust\": \"lots\"}")]
-    [InlineData("{\"stardust\": 1.5}")]
-    [InlineData("{\"levelStars\": [3, null]}")]
-    [InlineData("{\"vibration\": 1}")]
-    [InlineData("{\"bestTimes\": [1e60]}")]
+    [InlineData("\"stardust\"")]
     public void Unreadable_file_starts_fresh_and_is_kept_until_the_next_save(string broken)
     {
         using var game = new TestGame();
@@ -167,6 +168,62 @@ public class SaveSystemTests
         Assert.Contains("\"stardust\": 10", File.ReadAllText(game.DataPath("save.json")));
         // The broken file is set aside rather than destroyed; it may still hold progress.
         Assert.Equal(brokenBytes, File.ReadAllBytes(game.DataPath(SaveSystem.UnreadableCopyName)));
+    }
+
+    [Fact]
+    public void A_field_out_of_range_or_of_the_wrong_kind_is_mended_and_named_and_the_rest_of_the_progress_kept()
+    {
+        // The rest of every file: three rescues flown and 40 salvage, which must all survive the bad field.
+        var rest = new Dictionary<string, string> { ["levelStars"] = "[3, 2, 3]", ["stardust"] = "40", ["upgrades"] = "[1]" };
+        var cases = new (string Bad, string Field, Action<SaveData> Check)[]
+        {
+            ("\"stardust\": 99999999999", "stardust", d => Assert.Equal(int.MaxValue, d.stardust)),
+            ("\"stardust\": -50", "stardust", d => Assert.Equal(0, d.stardust)),
+            ("\"stardust\": 1.5", "stardust", d => Assert.Equal(1, d.stardust)),
+            ("\"stardust\": \"lots\"", "stardust", d => Assert.Equal(0, d.stardust)),
+            ("\"levelStars\": [3, 2147483647, -1, 2]", "levelStars", d => Assert.Equal(new[] { 3, 3, 0, 2 }, d.levelStars)),
+            ("\"levelStars\": [3, null, 3]", "levelStars", d => Assert.Equal(new[] { 3, 0, 3 }, d.levelStars)),
+            ("\"bestTimes\": [12.5, 1e39, -4, 1e400]", "bestTimes", d => Assert.Equal(new[] { 12.5f, float.MaxValue, 0f, float.MaxValue }, d.bestTimes)),
+            ("\"perfectDodges\": -1e400", "perfectDodges", d => Assert.Equal(0, d.perfectDodges)),
+            ("\"musicVolume\": 7", "musicVolume", d => Assert.Equal(1f, d.musicVolume)),
+            ("\"vibration\": 1", "vibration", d => Assert.True(d.vibration)),
+            ("\"ownedSkins\": [\"classic\", 5, \"amber\"]", "ownedSkins", d => Assert.Equal(new[] { "classic", "amber" }, d.ownedSkins)),
+            ("\"seenHazards\": {\"Mine\": true}", "seenHazards", d => Assert.Empty(d.seenHazards)),
+        };
+        foreach (var (bad, field, check) in cases)
+        {
+            using var game = new TestGame();
+            var fields = rest.Where(f => f.Key != field).Select(f => $"\"{f.Key}\": {f.Value}").Append(bad);
+            game.WriteData("save.json", "{" + string.Join(", ", fields) + "}");
+            byte[] original = File.ReadAllBytes(game.DataPath("save.json"));
+            using var log = new LogRecorder();
+
+            var d = SaveSystem.Data;
+
+            var warning = Assert.Single(log.Of(LogLevel.Warning));
+            Assert.StartsWith($"Save file {SaveSystem.FilePath}: '{field}' ", warning);
+            check(d);
+            if (field != "levelStars") Assert.Equal(new[] { 3, 2, 3 }, d.levelStars);
+            if (field != "stardust") Assert.Equal(40, d.stardust);
+            Assert.Equal(new[] { 1 }, d.upgrades);
+
+            // Saved sound; the file as it was is kept beside it.
+            SaveSystem.Save();
+            Assert.Equal(original, File.ReadAllBytes(game.DataPath(SaveSystem.UnreadableCopyName)));
+            using var again = new LogRecorder();
+            SaveSystem.Load();
+            Assert.Empty(again.Lines);
+        }
+    }
+
+    [Fact]
+    public void The_cover_counts_the_stars_of_a_save_holding_an_impossible_number()
+    {
+        using var game = new TestGame();
+        game.WriteData("save.json", "{\"levelStars\": [2147483647, 3], \"stardust\": 12}");
+        Assert.True(game.Boot());
+        game.Step(2);
+        Assert.Equal("Stars 6/90    Salvage 12", SceneObject.Find("Canvas/Cover/Tally")!.GetComponent<Quillmere.Engine.Interface.Label>()!.text);
     }
 
     [Fact]

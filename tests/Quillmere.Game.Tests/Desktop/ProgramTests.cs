@@ -34,7 +34,10 @@ public class ProgramTests
     [Fact]
     public void WithoutADisplayTheWindowRefusesClearly()
     {
-        var r = BuiltProgram.Run(new[] { "--frames", "3" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        // A folder of its own: the user's default one may be held by a copy being played, and then that is the refusal.
+        string data = BuiltProgram.TempDir();
+        var r = BuiltProgram.Run(new[] { "--frames", "3", "--data-dir", data }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Directory.Delete(data, true);
         Assert.Equal(ExitCodes.Failure, r.ExitCode);
         Assert.Contains("no display", r.Stderr);
         Assert.Contains("--headless", r.Stderr);
@@ -44,7 +47,9 @@ public class ProgramTests
     public void AnUnreachableDisplayIsRefusedNotCrashedOn()
     {
         // raylib itself crashes when its window cannot open; the program must notice first.
-        var r = BuiltProgram.Run(new[] { "--frames", "3" }, new Dictionary<string, string?> { ["DISPLAY"] = ":4711" });
+        string data = BuiltProgram.TempDir();
+        var r = BuiltProgram.Run(new[] { "--frames", "3", "--data-dir", data }, new Dictionary<string, string?> { ["DISPLAY"] = ":4711" });
+        Directory.Delete(data, true);
         Assert.Equal(ExitCodes.Failure, r.ExitCode);
         Assert.Contains("no display", r.Stderr);
     }

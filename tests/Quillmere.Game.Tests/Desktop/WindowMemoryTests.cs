@@ -14,6 +14,12 @@ public class WindowMemoryTests
     [InlineData("""[700, 1000]""", 0, 0, false)]
     [InlineData("""{ "width": 700, "hei""", 0, 0, false)]
     [InlineData("", 0, 0, false)]
+    [InlineData("""{ "width": 700.0, "height": 1e3 }""", 700, 1000, false)]
+    // Sizes no window can have: reported, never handed to the window system.
+    [InlineData("""{ "width": 2147483647, "height": 2147483647 }""", 0, 0, false)]
+    [InlineData("""{ "width": 600, "height": 2147483647 }""", 0, 0, false)]
+    [InlineData("""{ "width": 100000, "height": 100000 }""", 0, 0, false)]
+    [InlineData("""{ "width": 20, "height": 1000 }""", 0, 0, false)]
     public void TheKeptFileIsReadOrReportedAndIgnored(string text, int width, int height, bool fullscreen)
     {
         using var game = new TestGame();
@@ -31,6 +37,21 @@ public class WindowMemoryTests
             Assert.Equal(new WindowState(width, height, fullscreen), state);
             Assert.Empty(log.Of(LogLevel.Warning));
         }
+    }
+
+    [DisplayFact]
+    public void AnImpossibleKeptSizeOpensTheDefaultWindowAndIsWrittenSoundAtExit()
+    {
+        string data = BuiltProgram.TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(data, WindowMemory.FileName), """{ "width": 600, "height": 2147483647 }""");
+            var r = BuiltProgram.Run(new[] { "--frames", "10", "--data-dir", data, "--scene", Quillmere.Desktop.TestPattern.SceneName });
+            Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
+            Assert.Contains("window.json holds a window of 600 x 2147483647, outside 100 to 8192 pixels a side", r.Stderr);
+            Assert.Contains("\"width\": 540, \"height\": 960", File.ReadAllText(Path.Combine(data, WindowMemory.FileName)));
+        }
+        finally { Directory.Delete(data, true); }
     }
 
     [Fact]

@@ -80,36 +80,35 @@ public sealed class DataFileFuzzTests : IDisposable
         Assert.True(failures.Count == 0, $"{failures.Count} {what} cases failed:\n" + string.Join("\n", failures.Take(10)));
 
     [Fact]
-    public void Damaged_save_files_start_fresh_keep_the_broken_file_or_load_and_save_back_whole()
+    public void Damaged_save_files_start_fresh_or_are_mended_field_by_field_and_keep_the_original_aside()
     {
         string fresh = SaveFileFormat.Write(new SaveData());
         EachCase(SaveSystem.FileName, RealSave(), 5101, (c, log) =>
         {
             var d = SaveSystem.Data;
             var warnings = log.Of(LogLevel.Warning).ToList();
-            if (warnings.Count > 0)
+            string loaded = SaveFileFormat.Write(d);
+            bool startedFresh = warnings.Any(w => w.StartsWith(SaveWarning, StringComparison.Ordinal));
+            if (startedFresh)
             {
                 string named = SaveWarning + SaveSystem.FilePath + ": ";
                 if (warnings.Count != 1 || !warnings[0].StartsWith(named, StringComparison.Ordinal) || warnings[0].Length == named.Length)
                     Fail(c, "warnings: " + string.Join(" | ", warnings));
-                else if (SaveFileFormat.Write(d) != fresh) Fail(c, "an unreadable file did not give a fresh record");
-                SaveSystem.Save();
-                if (!File.Exists(SaveSystem.FilePath) || SaveFileFormat.Write(SaveFileFormat.Read(File.ReadAllText(SaveSystem.FilePath))) != fresh)
-                    Fail(c, "the fresh record was not saved");
-                string aside = Storage.PathOf(SaveSystem.UnreadableCopyName);
-                if (!File.Exists(aside) || !File.ReadAllBytes(aside).AsSpan().SequenceEqual(c.Bytes))
-                    Fail(c, "the unreadable file was not kept aside");
+                else if (loaded != fresh) Fail(c, "an unreadable file did not give a fresh record");
             }
-            else
-            {
-                // What was read must go back to disk and read back the same: a loaded save is never a dead end.
-                string loaded = SaveFileFormat.Write(d);
-                SaveSystem.Save();
-                if (log.Of(LogLevel.Error).Any()) Fail(c, "the loaded record could not be saved: " + string.Join(" | ", log.Of(LogLevel.Error)));
-                else if (SaveFileFormat.Write(SaveFileFormat.Read(File.ReadAllText(SaveSystem.FilePath))) != loaded)
-                    Fail(c, "the record saved back does not read back the same");
-                if (d.stardust < 0 || d.ownedSkins.Count == 0) Fail(c, "the loaded record was not repaired");
-            }
+            else if (warnings.Any(w => !w.StartsWith($"Save file {SaveSystem.FilePath}: '", StringComparison.Ordinal)))
+                Fail(c, "a mended field was not named: " + string.Join(" | ", warnings));
+
+            // What was read, fresh or mended, goes back to disk sound: a loaded save is never a dead end.
+            SaveSystem.Save();
+            if (log.Of(LogLevel.Error).Any()) Fail(c, "the record could not be saved: " + string.Join(" | ", log.Of(LogLevel.Error)));
+            else if (SaveFileFormat.Write(SaveFileFormat.Read(File.ReadAllText(SaveSystem.FilePath))) != loaded)
+                Fail(c, "the record saved back does not read back the same");
+            if (d.stardust < 0 || d.ownedSkins.Count == 0) Fail(c, "the loaded record was not repaired");
+            string aside = Storage.PathOf(SaveSystem.UnreadableCopyName);
+            if (warnings.Count > 0 && (!File.Exists(aside) || !File.ReadAllBytes(aside).AsSpan().SequenceEqual(c.Bytes)))
+                Fail(c, "the file as it was is not kept aside");
+            if (warnings.Count == 0 && File.Exists(aside)) Fail(c, "a sound file was set aside");
         });
         AssertNoFailures("save");
     }

@@ -23,9 +23,10 @@ public sealed class FlowPlayer : IDisposable
     public HeadlessHost Host { get; }
     public LogRecorder Log { get; } = new();
 
-    public FlowPlayer(FlowData data, string ads = "off")
+    /// <summary><paramref name="alongside"/>: another player runs on the same data at the same time, on purpose.</summary>
+    public FlowPlayer(FlowData data, string ads = "off", bool alongside = false)
     {
-        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = data.DataDir, Seed = 1, Ads = ads });
+        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = data.DataDir, Seed = 1, Ads = ads, ShareDataFolder = alongside });
         Assert.True(Host.Boot(typeof(SaveSystem).Assembly));
         Step(2);
     }

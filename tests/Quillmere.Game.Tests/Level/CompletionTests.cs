@@ -177,6 +177,37 @@ public class CompletionTests
         Assert.Equal(after, Prefs.GetInt("levelsUnlocked"));
     }
 
+    [Theory]
+    [InlineData("4.0", 4)]
+    [InlineData("4e0", 4)]
+    [InlineData("\"4\"", null)]
+    [InlineData("99999999999", null)]
+    [InlineData("4.5", null)]
+    public void A_stored_unlock_count_is_read_as_a_person_wrote_it_or_warned_about_and_kept_aside(string stored, int? readAs)
+    {
+        string prefs = $$"""{ "levelsUnlocked": {{stored}} }""";
+        using var log = new LogRecorder();
+        using var run = new LevelRun(prefs: prefs, beforeStart: r => r.Gm.levelToUnlock = 4);
+        run.EnterPortal();
+
+        string file = run.Game.DataPath(Prefs.FileName), aside = run.Game.DataPath(Prefs.UnreadableCopyName);
+        var warnings = log.Of(LogLevel.Warning).Where(w => w.Contains(Prefs.FileName)).ToList();
+        if (readAs is int n)
+        {
+            Assert.Equal(n, run.Gm.numberofUnlockedLevels);
+            Assert.Empty(warnings);
+            Assert.False(File.Exists(aside));
+        }
+        else
+        {
+            // Never silently written over: the warning names the file and the key, and the file is kept.
+            Assert.Contains("'levelsUnlocked' should be a whole number", Assert.Single(warnings));
+            Assert.Equal(1, run.Gm.numberofUnlockedLevels);
+            Assert.Equal(prefs, File.ReadAllText(aside));
+        }
+        Assert.Contains($"\"levelsUnlocked\": {run.Gm.numberofUnlockedLevels + 1}", File.ReadAllText(file));
+    }
+
     [Fact]
     public void Replay_and_next_leave_unpaused_at_full_speed()
     {
