@@ -21,6 +21,7 @@ public sealed class RaylibHost : GameHost
     readonly ScreenAwake screenAwake = new();
     readonly RaylibAudioOutput audio = new();
     RaylibRenderer? renderer;
+    RaylibInputDevices? devices;
     WindowKeeper? keeper;
     int appliedFps = -1;
     bool windowOpen;
@@ -40,13 +41,18 @@ public sealed class RaylibHost : GameHost
     public string? OpenWindow()
     {
         if (DisplayProbe.WhyNoDisplay() is string why) return why;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The display can still go between that check and the window: neither may end in a crash.
+        DisplayLoss.Install();
+        NoWindowGl.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var remembered = WindowMemory.Read();
         var start = WindowMemory.Choose(Options, remembered);
+        // A window that fails makes raylib list everything it then could not set up; our message says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(start.Width, start.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
-            return $"no display: could not open a window (is the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} reachable?); {DisplayProbe.NoDisplayHint}";
+            return $"no display: could not open a window (the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} did not answer); {DisplayProbe.NoDisplayHint}";
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         windowOpen = true;
         // Escape is the game's back key, never "close the program".
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -66,7 +72,7 @@ public sealed class RaylibHost : GameHost
         if (start.Fullscreen) ToggleFullscreen();
         App.NotifyFullScreen(IsFullscreen);
         renderer = new RaylibRenderer();
-        World.Input.Devices = new RaylibInputDevices();
+        World.Input.Devices = devices = new RaylibInputDevices();
         audio.Open(World);
         ApplyFrameRate();
         return null;
@@ -152,6 +158,8 @@ public sealed class RaylibHost : GameHost
         audio.Dispose();
         renderer?.Dispose();
         renderer = null;
+        devices?.Dispose();
+        devices = null;
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }

@@ -6,11 +6,17 @@ using PadButton = Quillmere.Engine.Controls.GamepadButton;
 
 namespace Quillmere.Desktop;
 
-/// <summary>Keyboard, mouse and the first gamepad as raylib reports them. The mouse is pointer 0.</summary>
-public sealed class RaylibInputDevices : IInputDevices
+/// <summary>
+/// Keyboard, mouse and the first gamepad as raylib reports them. The mouse is pointer 0; a click too quick
+/// for raylib to show is recovered from the X server's own count of presses.
+/// </summary>
+public sealed class RaylibInputDevices : IInputDevices, IDisposable
 {
     const int Pad = 0;
     static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+
+    readonly X11ButtonPresses? serverPresses = X11ButtonPresses.TryOpen();
+    readonly LostClicks lostClicks = new();
 
     public bool KeyboardPresent => true;
     public bool GamepadPresent => Raylib.IsGamepadAvailable(Pad);
@@ -46,13 +52,18 @@ public sealed class RaylibInputDevices : IInputDevices
 
     public void GetPointers(List<PointerState> into)
     {
-        if (!Raylib.IsCursorOnScreen() && !Raylib.IsMouseButtonDown(MouseButton.Left)) return;
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool over = Raylib.IsCursorOnScreen();
+        bool quickClick = lostClicks.Poll(serverPresses?.TakePresses() ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left), down, over);
+        if (!over && !down) return;
         // Mouse coordinates are in window points; drawing is in render pixels (they differ on high-density screens).
         var p = Raylib.GetMousePosition();
         float sx = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? Raylib.GetRenderHeight() / (float)Raylib.GetScreenHeight() : 1f;
-        into.Add(new PointerState(0, new Vector2(p.X * sx, p.Y * sy), Raylib.IsMouseButtonDown(MouseButton.Left)));
+        into.Add(new PointerState(0, new Vector2(p.X * sx, p.Y * sy), down, quickClick));
     }
+
+    public void Dispose() => serverPresses?.Dispose();
 
     static KeyboardKey[] BuildKeyMap()
     {

@@ -23,6 +23,7 @@ public static class AdNetwork
     static AdScreen? screen;
     static InitializationStatus? status;
     static RequestConfiguration configuration = new();
+    static readonly Dictionary<string, Reward> unitRewards = new(StringComparer.Ordinal);
     static int initializeCalls;
     static int responses;
 
@@ -51,6 +52,7 @@ public static class AdNetwork
         Mode = ParseMode(modeName);
         status = null;
         configuration = new RequestConfiguration();
+        lock (unitRewards) unitRewards.Clear();
         initializeCalls = 0;
         responses = 0;
         PausesAppOnBackground = false;
@@ -81,6 +83,22 @@ public static class AdNetwork
 
     public static void SetRequestConfiguration(RequestConfiguration config) =>
         configuration = new RequestConfiguration { TestDeviceIds = new List<string>(config?.TestDeviceIds ?? new List<string>()) };
+
+    /// <summary>
+    /// What a rewarded ad unit pays once watched, as its account sets it up; a unit nobody set up pays the
+    /// network's <see cref="RewardedAd.StandInReward"/>.
+    /// </summary>
+    public static void SetUnitReward(string adUnitId, Reward reward)
+    {
+        ArgumentNullException.ThrowIfNull(adUnitId);
+        ArgumentNullException.ThrowIfNull(reward);
+        lock (unitRewards) unitRewards[adUnitId] = reward;
+    }
+
+    internal static Reward RewardFor(string adUnitId)
+    {
+        lock (unitRewards) return unitRewards.TryGetValue(adUnitId, out var r) ? r : RewardedAd.StandInReward;
+    }
 
     /// <summary>
     /// Starts the network; <paramref name="done"/> gets the adapter statuses, or null when it failed.

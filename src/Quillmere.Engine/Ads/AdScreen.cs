@@ -157,7 +157,7 @@ public sealed class AdScreen
         {
             Close(sheet);
             bool granted = earned;
-            ad.OnClosed(granted ? () => onReward(RewardedAd.StandInReward) : null);
+            ad.OnClosed(granted ? () => onReward(ad.Reward) : null);
         });
         var closeLabel = close.SceneObject.GetComponentInChildren<Label>()!;
         sheet.Focus.firstSelected = sheet.Focus.backControl = close;
@@ -168,8 +168,7 @@ public sealed class AdScreen
             if (left <= 0)
             {
                 earned = true;
-                status.text = "Reward earned: " + RewardedAd.StandInReward.Amount.ToString(CultureInfo.InvariantCulture) + " "
-                    + RewardedAd.StandInReward.Type;
+                status.text = "Reward earned: " + ad.Reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + ad.Reward.Type;
                 closeLabel.text = "Close";
                 return;
             }

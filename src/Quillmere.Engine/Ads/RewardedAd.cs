@@ -8,9 +8,14 @@ public sealed class RewardedAd : FullScreenAd
 {
     public const float WatchSeconds = 5f;
     public const long Micros = 30000;
+    /// <summary>What a unit pays when its account set no reward up.</summary>
     public static readonly Reward StandInReward = new(10, "coins");
 
-    RewardedAd(AdDispatcher dispatcher, string adUnitId, ResponseInfo response) : base(dispatcher, adUnitId, response) { }
+    RewardedAd(AdDispatcher dispatcher, string adUnitId, ResponseInfo response) : base(dispatcher, adUnitId, response) =>
+        Reward = AdNetwork.RewardFor(adUnitId);
+
+    /// <summary>What watching this ad to the end pays: its unit's reward.</summary>
+    public Reward Reward { get; }
 
     protected override long PaidMicros => Micros;
 

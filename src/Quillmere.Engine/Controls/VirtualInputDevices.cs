@@ -21,6 +21,9 @@ public sealed class VirtualInputDevices : IInputDevices
     public void SetButton(GamepadButton button, bool down) { if (down) buttons.Add(button); else buttons.Remove(button); }
 
     public void SetPointer(int id, Vector2 position, bool down) => pointers[id] = new PointerState(id, position, down);
+
+    /// <summary>A press and release between two polls: the next poll reports both at once, then the pointer rests up.</summary>
+    public void TapPointer(int id, Vector2 position) => pointers[id] = new PointerState(id, position, false, true);
     public void RemovePointer(int id) => pointers.Remove(id);
 
     public void ReleaseAll()
@@ -35,5 +38,8 @@ public sealed class VirtualInputDevices : IInputDevices
     public void GetPointers(List<PointerState> into)
     {
         foreach (var p in pointers.Values) into.Add(p);
+        foreach (var p in into)
+            if (p.PressedAndReleased && pointers.TryGetValue(p.Id, out var kept) && kept.PressedAndReleased)
+                pointers[p.Id] = kept with { PressedAndReleased = false };
     }
 }

@@ -50,6 +50,12 @@ internal sealed class PointerRouter
             if (p.Down && !e.IsDown) Press(e, over);
             else if (p.Down) Move(e);
             else if (e.IsDown) Release(e, over);
+            // Down and up within one poll: both halves now, so the quick click still lands.
+            if (p.PressedAndReleased && !p.Down)
+            {
+                Press(e, over);
+                Release(e, over);
+            }
         }
 
         if (input.WheelDelta != 0f && pointers.Count > 0)

@@ -72,6 +72,7 @@ public sealed class AdManager : Component
         SceneObject.DontDestroyOnLoad(SceneObject);
         AdNetwork.SetAppPauseOnBackground(true);
         AdNetwork.SetRequestConfiguration(new RequestConfiguration { TestDeviceIds = new List<string>(TestDeviceIds) });
+        AdNetwork.SetUnitReward(AdsConfig.RewardedUnitId, AdsConfig.RewardedReward);
     }
 
     protected override void Start()

@@ -25,11 +25,17 @@ public class Mine : Component
     public const float NearBlinkDistance = 3.8f;
     public const float BodySize = 0.75f;
     public const float LampSize = 0.3f;
+    /// <summary>
+    /// The paper window the lamp sits in, against its size. The lamp is danger-coloured and danger is drawn in
+    /// ink, like the body: without the window its blink and its swell would not show.
+    /// </summary>
+    public const float SocketRatio = 1.5f;
     /// <summary>The distance used when there is no rocket: far from everything.</summary>
     public const float NoRocketDistance = 99f;
 
     public SpriteRenderer? body;
     public SpriteRenderer? lamp;
+    public SpriteRenderer? socket;
     public float born;
     public bool fusing;
 
@@ -44,6 +50,8 @@ public class Mine : Component
         var mine = obj.AddComponent<Mine>();
         var theme = GameTheme.I;
         mine.body = Sprite(obj.Transform, ProceduralSprites.Mine, theme.ink, BodySize, 2);
+        // Same order as the lamp and made first, so it draws just under it.
+        mine.socket = Sprite(obj.Transform, ProceduralSprites.Dot, theme.paper, LampSize * SocketRatio, 3);
         mine.lamp = Sprite(obj.Transform, ProceduralSprites.Dot, theme.danger, LampSize, 3);
         mine.born = Time.Now;
         Feedback.Burst(position, theme.ink, 4, 1.5f, 0.15f);
@@ -117,6 +125,7 @@ public class Mine : Component
                 lamp.color = GameTheme.I.danger;
                 float s = LampSize + 0.4f * t / FuseTime;
                 lamp.Transform.LocalScale = new Vector3(s, s, s);
+                if (socket != null) socket.Transform.LocalScale = new Vector3(s, s, s) * SocketRatio;
             }
             if (t >= FuseTime)
             {

@@ -16,6 +16,8 @@ namespace Quillmere.Game.Interface;
 public sealed class HUD : Component
 {
     public const int SortingOrder = 100;
+    /// <summary>The recharge ring's size against the DASH button's.</summary>
+    public const float RingScale = 1.55f;
 
     public RectTransform? dodge;
     public Image? dashRing;
@@ -43,7 +45,7 @@ public sealed class HUD : Component
 
         dodgeImage = dodge.SceneObject.GetComponent<Image>();
         var size = dodge.Size;
-        dashRing = UIKit.Image("DashCooldown", dodge, ProceduralSprites.ThinRing, Vector2.Zero, 1.55f * size, GameTheme.I.accent);
+        dashRing = UIKit.Image("DashCooldown", dodge, ProceduralSprites.ThinRing, Vector2.Zero, RingScale * size, GameTheme.I.accent);
         dashRing.type = ImageType.Filled;
         dashRing.fillOrigin = FillOrigin.Top;
         dashRing.fillClockwise = true;

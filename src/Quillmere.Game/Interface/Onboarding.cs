@@ -16,6 +16,12 @@ namespace Quillmere.Game.Interface;
 public sealed class Onboarding : Component
 {
     public const string CardName = "Onboarding";
+    public static readonly Vector2 CardSize = new(920f, 190f);
+    /// <summary>
+    /// The counters ("Rescue N", hull, astronauts) reach 130 units down from the top edge; the card's top
+    /// sits 20 below them.
+    /// </summary>
+    public const float CardCentreBelowTop = 150f + 95f;
     public const string MoveText = "Drag the joystick to move";
     public const string DashText = "Tap DASH to zip through danger.\nYou're invincible while dashing!";
     public const string LightsText = "Keep out of the searchlights.\nIf one spots you, it hunts you!";
@@ -129,9 +135,12 @@ public sealed class Onboarding : Component
         dashButton = UIObject.RectOf(canvas.FindChild("Dodge"));
         if (dashButton != null) dashRestScale = dashButton.LocalScale.X;
 
-        var panel = UIKit.Panel(CardName, canvas.Transform, new Vector2(0f, 760f), new Vector2(920f, 190f));
+        var panel = UIKit.Panel(CardName, canvas.Transform, Vector2.Zero, CardSize);
         panel.raycastTarget = false;
         box = (RectTransform)panel.Transform;
+        // Hung from the top edge under the counters, wherever a window's shape puts that edge.
+        box.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        box.AnchoredPosition = new Vector2(0f, -CardCentreBelowTop);
         // Just under the pause page, so the page draws over the card.
         box.SiblingIndex = pause.Transform.SiblingIndex;
 

@@ -20,6 +20,12 @@ public sealed class InkFogProbe : Component
     /// <summary>World area the fog map covers.</summary>
     public static RectF Area { get; } = new(-3f, -5f, 6f, 10f);
     public const float LampRadius = 1.2f, LampSoftEdge = 0.3f, SquareSize = 0.4f;
+    /// <summary>
+    /// Faint hero squares, one per row (in the lamp, explored, unexplored), as faint as a calm sentry's
+    /// searchlight outline: on the dark they must keep the contrast they have on paper.
+    /// </summary>
+    public static IReadOnlyList<Vector2> FaintAt { get; } = new[] { new Vector2(0f, 0.6f), new Vector2(0.75f, 2.5f), new Vector2(0.75f, -2.5f) };
+    public const float FaintAlpha = 0.2f;
 
     Texture? map;
 
@@ -47,6 +53,17 @@ public sealed class InkFogProbe : Component
                 sr.color = GameTheme.I.ink;
                 sr.material = materials[col];
             }
+        for (int row = 0; row < FaintAt.Count; row++)
+        {
+            var o = new SceneObject($"__Faint{row}");
+            o.Transform.SetParent(Transform, false);
+            o.Transform.LocalPosition = new Vector3(FaintAt[row], 0f);
+            var sr = o.AddComponent<SpriteRenderer>();
+            sr.sprite = sprite;
+            sr.color = GameTheme.I.ink.WithAlpha(FaintAlpha);
+            sr.material = InkStyle.Hero;
+        }
+        InkStyle.SpreadDark(Transform, Area);
         SetFog();
     }
 

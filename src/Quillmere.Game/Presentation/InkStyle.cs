@@ -17,13 +17,13 @@ public static partial class InkStyle
     public const string PaperTint = "_InkPaperTint";
     public const string FogEnabled = "_FogEnabled";
 
-    /// <summary>Fog modes the shader knows: always drawn, or drawn only inside the lamp.</summary>
-    public const float FogModeHero = 0f, FogModeStill = 2f;
+    /// <summary>Fog modes the shader knows: always drawn, drawn only inside the lamp, and the dark itself.</summary>
+    public const float FogModeHero = 0f, FogModeStill = 2f, FogModeDark = 3f;
 
     public const string HandPath = "Fonts/PatrickHand-Regular";
     public const string TypePath = "Fonts/SpecialElite-Regular";
 
-    static Material? boil, still, hero, plain;
+    static Material? boil, still, hero, dark, plain;
     static FontAtlas? hand, type;
     static readonly ConditionalWeakTable<Texture, Material> boilWithTexture = new();
 
@@ -32,6 +32,8 @@ public static partial class InkStyle
     public static Material Boil => Live(boil) ?? (boil = MakeInk("InkBoil (runtime)", null));
     public static Material Still => Live(still) ?? (still = MakeInk("InkStill (runtime)", FogModeStill));
     public static Material Hero => Live(hero) ?? (hero = MakeInk("InkHero (runtime)", FogModeHero));
+    /// <summary>What the fog's sheet is drawn with: the ink shader painting the dark from the fog inputs.</summary>
+    public static Material Dark => Live(dark) ?? (dark = MakeInk("InkDark (runtime)", FogModeDark));
 
     public static FontAtlas Hand => hand ??= LoadFont(HandPath);
     public static FontAtlas Type => type ??= LoadFont(TypePath);
@@ -39,7 +41,7 @@ public static partial class InkStyle
     // A new host is a new process as far as the game can tell.
     static InkStyle() => EngineServices.Resetting += () =>
     {
-        boil = still = hero = plain = null;
+        boil = still = hero = dark = plain = null;
         hand = type = null;
         boilWithTexture.Clear();
     };

@@ -135,9 +135,18 @@ public sealed partial class Abilities : Component
         if (dodge == null || !dodge.SceneObject.IsAlive) return;
         placedAt = dodge.AnchoredPosition;
         placedAnchor = dodge.AnchorMin;
-        Place(ping, FirstSlot);
-        Place(cloak, ping != null ? SecondSlot : FirstSlot);
+        float dashScale = dodge.SceneObject.Parent?.GetComponent<HUD>()?.dodgeScale ?? dodge.LocalScale.Y;
+        float lift = SlotLift(dashScale, dodge.Size.Y);
+        Place(ping, FirstSlot + lift);
+        Place(cloak, (ping != null ? SecondSlot : FirstSlot) + lift);
     }
+
+    /// <summary>
+    /// How far the tools rise above their places: the slots fit the DASH button at its default size, and its
+    /// recharge ring grows with a larger button, so the stack moves up by as much to stay clear of it.
+    /// </summary>
+    public static float SlotLift(float dashScale, float dashHeight) =>
+        MathF.Max(0f, dashScale - ControlLayout.DashButtonScale(1f)) * HUD.RingScale * dashHeight / 2f;
 
     void Place(ToolButton? b, float above)
     {

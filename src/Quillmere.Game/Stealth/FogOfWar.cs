@@ -4,6 +4,7 @@ using Quillmere.Engine.Physics;
 using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
 using Quillmere.Game.Hazards;
+using Quillmere.Game.Presentation;
 using Quillmere.Game.Ship;
 
 namespace Quillmere.Game.Stealth;
@@ -33,6 +34,7 @@ public sealed class FogOfWar : Component
     public float pixelsPerUnit = 4f;
 
     Texture? memory;
+    MeshRenderer? dark;
     byte[] pixels = Array.Empty<byte>();
     RectF area;
     int width, height;
@@ -71,6 +73,7 @@ public sealed class FogOfWar : Component
         ShaderGlobals.SetTexture(FogTex, memory);
         ShaderGlobals.SetVector(FogRect, new Vector4(area.X, area.Y, 1f / area.Width, 1f / area.Height));
         ShaderGlobals.SetFloat(FogEnabled, 1f);
+        dark = InkStyle.SpreadDark(Transform, area);
         started = true;
         UpdateLamp();
     }
@@ -147,6 +150,8 @@ public sealed class FogOfWar : Component
         }
         memory?.Destroy();
         memory = null;
+        if (dark != null && dark.SceneObject.IsAlive) SceneObject.Destroy(dark.SceneObject);
+        dark = null;
         started = false;
     }
 

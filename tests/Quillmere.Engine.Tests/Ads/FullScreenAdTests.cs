@@ -74,6 +74,22 @@ public class FullScreenAdTests
     }
 
     [Fact]
+    public void A_rewarded_unit_pays_and_names_the_reward_its_account_set_up()
+    {
+        using var fx = Ready();
+        AdNetwork.SetUnitReward("hull unit", new Reward(3, "hull"));
+        var ad = Loaded<RewardedAd>(fx, cb => RewardedAd.Load("hull unit", new AdRequest(), cb));
+        var rewards = new ConcurrentQueue<string>();
+        ad.Show(r => rewards.Enqueue($"{r.Amount} {r.Type}"));
+        var sheet = AdNetwork.Screen.Top!;
+        fx.RunSeconds(RewardedAd.WatchSeconds + 0.1f);
+        Assert.Contains("Reward earned: 3 hull", sheet.Text);
+        Assert.True(sheet.Press("Close"));
+        fx.Step(2);
+        Assert.Equal(new[] { "3 hull" }, rewards);
+    }
+
+    [Fact]
     public void An_ad_shows_once_and_a_second_show_or_a_stale_ad_fails_to_open()
     {
         using var fx = Ready();

@@ -49,6 +49,34 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_press_and_release_within_one_poll_is_still_a_click_and_only_one()
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var target = f.Image("Target", null, Vector2.Zero, new Vector2(300, 100));
+        Listen(target, log);
+        int clicks = 0;
+        target.SceneObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+
+        f.Tap(Vector2.Zero);
+        f.Step(3); // the pointer rests up afterwards: nothing more
+        Assert.Equal(new[] { "Target:down", "Target:up", "Target:click" }, log);
+        Assert.Equal(1, clicks);
+
+        // Held, then let go and clicked again before the next poll: the release, then the whole click.
+        log.Clear();
+        f.Press(Vector2.Zero);
+        f.Tap(Vector2.Zero);
+        Assert.Equal(new[] { "Target:down", "Target:up", "Target:click", "Target:down", "Target:up", "Target:click" }, log);
+
+        // A quick click that lands off the target clicks nothing.
+        log.Clear();
+        f.Tap(new Vector2(400, 400));
+        Assert.Equal(new[] { "Target:exit" }, log);
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
     public void Dim_blocks_what_lies_behind_and_a_non_catching_image_passes_through()
     {
         using var f = new UiFixture();

@@ -34,6 +34,14 @@ public sealed class UiFixture : IDisposable
     public void MoveTo(Vector2 at, int id = 0) => Put(id, at, true);
     public void Release(int id = 0) => Put(id, last[id], false);
 
+    /// <summary>Down and up between two frames, as a quick click within one poll of the devices.</summary>
+    public void Tap(Vector2 at, int id = 0)
+    {
+        last[id] = at;
+        Devices.TapPointer(id, Px(at));
+        Step();
+    }
+
     void Put(int id, Vector2 at, bool down)
     {
         last[id] = at;

@@ -78,7 +78,7 @@ public class AdLogLineTests
             "Hiding banner view.", "Showing banner view.", "Destroying banner view.",
             "Loading rewarded ad.", "Showing rewarded ad.", "Rewarded ad full screen content opened.",
             "Rewarded ad recorded an impression.", $"Rewarded ad paid {RewardedAd.Micros} USD.", "Rewarded ad was clicked.",
-            "Rewarded ad granted a reward: 10 coins", "Rewarded ad full screen content closed.", "Destroying rewarded ad.",
+            "Rewarded ad granted a reward: 3 hull", "Rewarded ad full screen content closed.", "Destroying rewarded ad.",
             "Loading interstitial ad.", "Showing interstitial ad.", "Interstitial ad full screen content opened.",
             "Interstitial ad recorded an impression.", $"Interstitial ad paid {InterstitialAd.Micros} USD.",
             "Interstitial ad was clicked.", "Interstitial ad full screen content closed.", "Destroying interstitial ad.",

@@ -34,7 +34,7 @@ public class PlacementTests
         Assert.False(Ghost.Instance!.ControlsLocked);
         Assert.Equal(2, ads.Count("Loading rewarded ad."));
         ads.WaitForRewarded();
-        Assert.Equal(1, ads.Count("Rewarded ad granted a reward: 10 coins"));
+        Assert.Equal(1, ads.Count("Rewarded ad granted a reward: 3 hull"));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class PlacementTests
         Assert.Equal(0, gm.Lives);
         Assert.True(gm.isGameOver);
         Assert.True(gm.GameOverMenu!.ActiveSelf);
-        Assert.Equal(0, ads.Count("Rewarded ad granted a reward: 10 coins"));
+        Assert.Equal(0, ads.Count("Rewarded ad granted a reward: 3 hull"));
         ads.WaitForRewarded();
         Assert.True(gm.ContinueReady); // the page can offer it again
     }
@@ -159,7 +159,7 @@ public class PlacementTests
         game.Host.RunSeconds(RewardedAd.WatchSeconds + 0.1f);
         AdNetwork.Screen.Press("Close");
         game.Step(3);
-        Assert.Contains("Rewarded ad granted a reward: 10 coins", log.Of(LogLevel.Info));
+        Assert.Contains("Rewarded ad granted a reward: 3 hull", log.Of(LogLevel.Info));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 

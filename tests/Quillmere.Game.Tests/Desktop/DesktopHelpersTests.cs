@@ -79,4 +79,30 @@ public class DesktopHelpersTests
         Assert.Equal(ok, why == null);
         if (!ok) Assert.Contains("--headless", why);
     }
+
+    // Each poll: (presses the server sent, press shown by the window library, button down, pointer over the window).
+    [Theory]
+    // A quick click: the server saw it, the library never did.
+    [InlineData("1 n u in", "y")]
+    // The same click reported late by the server, the poll after.
+    [InlineData("0 n u in|1 n u in", "n y")]
+    // A slow click the library shows, the server's count arriving with it, before it or after it.
+    [InlineData("1 y d in|0 n d in|0 n u in", "n n n")]
+    [InlineData("0 y d in|1 n d in|0 n u in", "n n n")]
+    [InlineData("0 y d in|0 n u in|1 n u in", "n n n")]
+    // Two quick clicks in one poll make one click; in two polls, two.
+    [InlineData("2 n u in", "y")]
+    [InlineData("1 n u in|1 n u in", "y y")]
+    // A click on another window is not ours, even when the pointer comes over ours afterwards.
+    [InlineData("1 n u out|0 n u in", "n n")]
+    public void A_press_the_window_library_never_showed_is_handed_on_as_one_click(string polls, string clicks)
+    {
+        var ledger = new LostClicks();
+        var got = polls.Split('|').Select(p =>
+        {
+            var f = p.Split(' ');
+            return ledger.Poll(int.Parse(f[0]), f[1] == "y", f[2] == "d", f[3] == "in") ? "y" : "n";
+        });
+        Assert.Equal(clicks, string.Join(' ', got));
+    }
 }

@@ -4,7 +4,10 @@ using StbImageSharp;
 
 namespace Quillmere.Game.Tests.Desktop;
 
-/// <summary>The first rescue through the real window: under the fog, only what the lamp has reached shows.</summary>
+/// <summary>
+/// The first rescue through the real window: the lamp keeps paper round the rocket and shows the scenery
+/// there; beyond it the ground is drawn dark, and what the lamp never reached stays hidden in it.
+/// </summary>
 public class FogWindowTests
 {
     // The program draws with the shipped theme, which keeps the default palette. The test process's own
@@ -16,7 +19,7 @@ public class FogWindowTests
     const float PixelsPerUnit = H / 16f;
 
     [DisplayFact]
-    public void Far_from_the_rocket_is_paper_and_near_it_the_scenery_shows()
+    public void The_lamp_shows_paper_and_scenery_and_the_dark_hides_what_it_never_reached()
     {
         string dir = BuiltProgram.TempDir();
         try
@@ -29,20 +32,26 @@ public class FogWindowTests
             var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((W, H), (shot.Width, shot.Height));
 
-            // Crate A, a dense 2 x 2 hatch (about 17 % ink when shown) 6.4 units from the rocket's start: well outside the lamp, never reached.
-            double crate = InkedShare(shot, Box(-5f, -9f, -3f, -7f));
+            // Crate A, a dense 2 x 2 hatch in ink (about 17 % of its pixels) 6.4 units from the rocket's start:
+            // well outside the lamp, never reached. The dark's own strokes are graphite, far lighter than ink.
+            double crate = Share(shot, Box(-5f, -9f, -3f, -7f), g => g < 70);
             Assert.True(crate < 0.01, $"{crate:P1} of the unexplored crate shows ink: the fog does not hide it");
 
-            // The hatching outside the bottom edge, 3 to 4 units below the rocket: in the lamp it shows, along
-            // the same band 4 units to either side it is still fog (about 9 % ink each without the fog).
-            double near = InkedShare(shot, Box(-1.2f, -17f, 1.2f, -16.2f));
-            double left = InkedShare(shot, Box(-4.4f, -17f, -3.4f, -16.2f));
-            double right = InkedShare(shot, Box(3.4f, -17f, 4.4f, -16.2f));
+            // The hatching outside the bottom edge, 3 to 4 units below the rocket, shows on the lamp's paper.
+            double near = Share(shot, Box(-1.2f, -17f, 1.2f, -16.2f), g => g < Paper() - 8);
             Assert.True(near > 0.03, $"only {near:P1} of the hatching under the rocket shows");
-            Assert.True(left < near / 4 && right < near / 4, $"hatching far from the rocket shows {left:P1} and {right:P1} against {near:P1} near it");
+            // Bare ground just beside the rocket is paper; the same band 4 units to either side is the dark.
+            Assert.True(Math.Abs(Mean(shot, Box(-1.5f, -12.5f, -0.8f, -11.5f)) - Paper()) < 10, "the ground in the lamp is not paper");
+            foreach (var far in new[] { Box(-4.4f, -17f, -3.4f, -16.2f), Box(3.4f, -17f, 4.4f, -16.2f) })
+            {
+                double mean = Mean(shot, far);
+                Assert.True(mean < Paper() - 30, $"ground beyond the lamp averages {mean:F0}, hardly darker than paper ({Paper():F0})");
+            }
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    static double Paper() => (ShippedPalette.paper.R + ShippedPalette.paper.G + ShippedPalette.paper.B) * 255.0 / 3.0;
 
     /// <summary>Screen box (x0, y0, x1, y1) of a world box, with the rocket's start (0, -13) at screen centre.</summary>
     static (int, int, int, int) Box(float xMin, float yMin, float xMax, float yMax)
@@ -53,21 +62,33 @@ public class FogWindowTests
         return (X(xMin), Y(yMax), X(xMax), Y(yMin));
     }
 
-    /// <summary>Share of the box's pixels clearly darker than the paper.</summary>
-    static double InkedShare(ImageResult shot, (int X0, int Y0, int X1, int Y1) box)
+    static double Grey(ImageResult shot, int x, int y)
     {
-        var paper = ShippedPalette.paper;
-        int pr = (int)(paper.R * 255f), pg = (int)(paper.G * 255f), pb = (int)(paper.B * 255f);
-        int inked = 0, total = 0;
+        int i = (y * shot.Width + x) * 4;
+        return (shot.Data[i] + shot.Data[i + 1] + shot.Data[i + 2]) / 3.0;
+    }
+
+    /// <summary>Share of the box's pixels whose grey level passes the test.</summary>
+    static double Share(ImageResult shot, (int X0, int Y0, int X1, int Y1) box, Func<double, bool> test)
+    {
+        int hits = 0, total = 0;
         for (int y = box.Y0; y < box.Y1; y++)
             for (int x = box.X0; x < box.X1; x++)
             {
-                int i = (y * shot.Width + x) * 4;
-                int darker = pr - shot.Data[i] + pg - shot.Data[i + 1] + pb - shot.Data[i + 2];
-                if (darker > 25) inked++;
+                if (test(Grey(shot, x, y))) hits++;
                 total++;
             }
         Assert.True(total > 0, "empty box");
-        return (double)inked / total;
+        return (double)hits / total;
+    }
+
+    static double Mean(ImageResult shot, (int X0, int Y0, int X1, int Y1) box)
+    {
+        double sum = 0;
+        int total = 0;
+        for (int y = box.Y0; y < box.Y1; y++)
+            for (int x = box.X0; x < box.X1; x++) { sum += Grey(shot, x, y); total++; }
+        Assert.True(total > 0, "empty box");
+        return sum / total;
     }
 }

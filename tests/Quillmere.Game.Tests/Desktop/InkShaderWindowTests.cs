@@ -7,7 +7,8 @@ namespace Quillmere.Game.Tests.Desktop;
 
 /// <summary>
 /// The ink shader through the real window: it compiles (no fallback warning), its strokes boil between
-/// frames, and each fog mode shows what it should in the lamp, on explored and on unexplored ground.
+/// frames, the dark deepens from the lamp to explored to unexplored ground, and each fog mode shows what
+/// it should on each.
 /// </summary>
 public class InkShaderWindowTests
 {
@@ -63,7 +64,7 @@ public class InkShaderWindowTests
     }
 
     [DisplayFact]
-    public void Fog_modes_show_in_the_lamp_faintly_where_explored_and_not_elsewhere()
+    public void Fog_modes_show_in_the_lamp_as_pencil_on_the_remembered_dark_and_not_in_the_unknown()
     {
         string dir = BuiltProgram.TempDir();
         try
@@ -71,43 +72,66 @@ public class InkShaderWindowTests
             var shot = Shoot("Ink Test", 20, dir);
             // The probe scene's camera shows 5 world units above and below the centre.
             float pixelsPerUnit = H / 10f;
-            // The median of a 5 x 5 patch: a boiling edge wandering past one pixel must not decide the check.
-            (int R, int G, int B) At(float x, float y)
+            // Mean brightness of a patch most of a square across: it spans two of the dark's hatch strokes, so
+            // they average out, and a boiling edge wandering past one pixel does not decide the check.
+            double At(float x, float y)
             {
                 int cx = (int)(W / 2f + x * pixelsPerUnit), cy = (int)(H / 2f - y * pixelsPerUnit);
-                var patch = new List<(int R, int G, int B)>();
-                for (int dy = -2; dy <= 2; dy++)
-                    for (int dx = -2; dx <= 2; dx++) patch.Add(Pixel(shot, cx + dx, cy + dy));
-                patch.Sort((a, b) => (a.R + a.G + a.B).CompareTo(b.R + b.G + b.B));
-                return patch[patch.Count / 2];
+                double sum = 0;
+                int n = 0;
+                for (int dy = -15; dy <= 15; dy++)
+                    for (int dx = -15; dx <= 15; dx++)
+                    {
+                        var p = Pixel(shot, cx + dx, cy + dy);
+                        sum += (p.R + p.G + p.B) / 3.0;
+                        n++;
+                    }
+                return sum / n;
             }
 
-            var paper = ToBytes(ShippedPalette.paper);
-            var ink = ToBytes(ShippedPalette.ink);
+            double paper = Grey(ShippedPalette.paper), ink = Grey(ShippedPalette.ink);
             float lit = InkFogProbe.RowY[0], explored = InkFogProbe.RowY[1], unexplored = InkFogProbe.RowY[2];
             var lx = InkFogProbe.LitX;
             var fx = InkFogProbe.FarX;
             const int hero = 0, boil = 1, still = 2;
+            // Bare ground halfway between two squares of a row.
+            double Ground(float y) => At((fx[hero] + fx[boil]) / 2f, y);
+
+            // The dark: paper in the lamp, a wash where explored, deeper (cross-hatched) where never reached.
+            // Bare lamp-lit ground below the lit row, clear of its squares.
+            double litGround = At(lx[boil], lit - 0.55f), rememberedGround = Ground(explored), unknownGround = Ground(unexplored);
+            Near(paper, litGround, "ground in the lamp");
+            Assert.True(rememberedGround < paper - 12, $"explored ground ({rememberedGround:F0}) should be washed darker than paper ({paper:F0})");
+            Assert.True(unknownGround < rememberedGround - 20, $"unexplored ground ({unknownGround:F0}) should be deeper in the dark than explored ({rememberedGround:F0})");
 
             Near(ink, At(lx[hero], lit), "hero in the lamp");
             Near(ink, At(fx[hero], explored), "hero on explored ground");
             Near(ink, At(fx[hero], unexplored), "hero on unexplored ground");
 
             Near(ink, At(lx[boil], lit), "scenery in the lamp");
-            var sketched = At(fx[boil], explored);
-            Assert.True(sketched.R > ink.R + 40 && sketched.R < paper.R - 40, $"explored scenery should be a faint sketch, got {sketched}");
-            Near(paper, At(fx[boil], unexplored), "scenery on unexplored ground");
+            double sketched = At(fx[boil], explored);
+            Assert.True(sketched > ink + 40 && sketched < rememberedGround - 40,
+                $"explored scenery should be a pencil sketch between ink ({ink:F0}) and the ground ({rememberedGround:F0}), got {sketched:F0}");
+            Near(unknownGround, At(fx[boil], unexplored), "scenery on unexplored ground");
+
+            // A stroke as faint as a calm searchlight's outline darkens the dark about as much as it darkens paper.
+            var faint = InkFogProbe.FaintAt;
+            double onPaper = litGround - At(faint[0].X, faint[0].Y);
+            foreach (var (at, under, where) in new[] { (faint[1], rememberedGround, "explored"), (faint[2], unknownGround, "unexplored") })
+            {
+                double drop = under - At(at.X, at.Y);
+                Assert.True(drop > 0.8 * onPaper, $"a faint stroke on {where} ground darkens it by {drop:F0}, against {onPaper:F0} on paper");
+            }
 
             Near(ink, At(lx[still], lit), "hazard in the lamp");
-            Near(paper, At(fx[still], explored), "hazard on explored ground");
-            Near(paper, At(fx[still], unexplored), "hazard on unexplored ground");
+            Near(rememberedGround, At(fx[still], explored), "hazard on explored ground");
+            Near(unknownGround, At(fx[still], unexplored), "hazard on unexplored ground");
         }
         finally { Directory.Delete(dir, true); }
     }
 
-    static (int R, int G, int B) ToBytes(Engine.Color c) => ((int)(c.R * 255f + 0.5f), (int)(c.G * 255f + 0.5f), (int)(c.B * 255f + 0.5f));
+    static double Grey(Engine.Color c) => (c.R + c.G + c.B) * 255.0 / 3.0;
 
-    static void Near((int R, int G, int B) expected, (int R, int G, int B) actual, string what) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= 10 && Math.Abs(expected.G - actual.G) <= 10 && Math.Abs(expected.B - actual.B) <= 10,
-            $"{what}: expected {expected}, got {actual}");
+    static void Near(double expected, double actual, string what) =>
+        Assert.True(Math.Abs(expected - actual) <= 12, $"{what}: expected about {expected:F0}, got {actual:F0}");
 }

@@ -19,8 +19,9 @@ public class MenuScreenshotTests
 
     static readonly GameTheme Theme = new(); // the shipped theme keeps the default palette
 
-    // The chart's page is 2100 units tall, so its scene scales from a taller reference than the cover's.
-    static Vector2 ReferenceOf(string scene) => scene == "Level Select" ? new Vector2(1080, 2160) : new Vector2(1080, 1920);
+    // The chart's page (2100 units) and the cover's sheet (2040) are taller than the level canvas's 1920, so
+    // their scenes scale from a taller reference.
+    static readonly Vector2 Reference = new(1080, 2160);
 
     sealed record Shot(ImageResult Image, Vector2 Reference)
     {
@@ -66,7 +67,7 @@ public class MenuScreenshotTests
             Assert.True(File.Exists(png), "no screenshot written");
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((w, h), (image.Width, image.Height));
-            return new Shot(image, ReferenceOf(scene));
+            return new Shot(image, Reference);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -50,7 +50,8 @@ public class LostRescueFlowTests
         Assert.True(gm.isGameOver);
         Assert.Contains("Reward in 1 s", ad.Text);
         game.Seconds(0.6f);
-        Assert.Contains("Reward earned: 10 coins", ad.Text);
+        // The sheet names what the continue pays.
+        Assert.Contains($"Reward earned: {gm.livesPerContinue} hull", ad.Text);
         game.Click("Close");
         game.Step(2);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
 using Quillmere.Game.Hazards;
 using Quillmere.Game.Presentation;
@@ -35,6 +36,55 @@ public class MineTests
         Assert.Same(ProceduralSprites.Mine, body.sprite);
         Assert.Same(ProceduralSprites.Dot, lamp.sprite);
         Assert.Null(mine.GetComponent<Quillmere.Engine.Physics.Collider>());
+    }
+
+    // The lamp is danger-coloured on an ink body, and danger is ink: it shows only in its paper socket.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_lamp_blinks_and_swells_in_a_paper_socket_over_the_body(bool fromPrefab)
+    {
+        using var rig = new HazardRig();
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Camera>();
+        var mine = fromPrefab ? Prefabs.Instantiate("Mine", Vector3.Zero, 0f).GetComponent<Mine>()! : Mine.Create(Vector3.Zero);
+        rig.Step();
+
+        var parts = Drawn(rig);
+        int body = parts.FindIndex(p => p.Texture == ProceduralSprites.Mine.Texture);
+        int socket = parts.FindIndex(p => p.Texture == ProceduralSprites.Dot.Texture && Same(p.Colour, GameTheme.I.paper));
+        int lamp = parts.FindLastIndex(p => p.Texture == ProceduralSprites.Dot.Texture && Same(p.Colour, GameTheme.I.danger));
+        Assert.True(body >= 0 && body < socket && socket < lamp, $"drawn in the order body {body}, socket {socket}, lamp {lamp}");
+        Assert.Equal(Mine.SocketRatio * parts[lamp].Width, parts[socket].Width, 3);
+
+        // Lit, the lamp swells over 0.55 s and its socket with it.
+        rig.Rocket(0, 0);
+        Assert.True(rig.RunUntil(() => mine.fusing, 2f));
+        rig.Step(20);
+        Assert.Equal(Mine.SocketRatio * mine.lamp!.Transform.LocalScale.X, mine.socket!.Transform.LocalScale.X, 4);
+        Assert.True(mine.lamp.Transform.LocalScale.X > Mine.LampSize + 0.2f);
+    }
+
+    static bool Same(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.02f;
+
+    /// <summary>The world's quads in drawing order: texture, first vertex's colour, width in world units.</summary>
+    static List<(Texture Texture, Color Colour, float Width)> Drawn(HazardRig rig)
+    {
+        var list = new DrawList();
+        rig.World.Rendering.Collect(list);
+        var quads = new List<(Texture, Color, float)>();
+        foreach (var c in list.Commands)
+        {
+            if (!list.Views[c.View].IsWorld) continue;
+            for (int i = c.FirstIndex; i + 5 < c.FirstIndex + c.IndexCount; i += 6)
+            {
+                var corners = Enumerable.Range(i, 6).Select(k => list.Vertices[list.Indices[k]]).ToArray();
+                float width = corners.Max(v => v.Position.X) - corners.Min(v => v.Position.X);
+                quads.Add((c.Texture, corners[0].Color, width));
+            }
+        }
+        return quads;
     }
 
     [Fact]

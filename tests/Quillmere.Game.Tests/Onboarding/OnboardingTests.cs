@@ -32,7 +32,6 @@ public class OnboardingTests
         using var run = new CoachingRun();
         var gm = run.Run.Gm;
         var card = Assert.IsType<RectTransform>(run.Card!.Transform);
-        Assert.Equal(new Vector2(0f, 760f), card.AnchoredPosition);
         Assert.Equal(new Vector2(920f, 190f), card.SizeDelta);
         // Drawn under the pause page.
         Assert.Equal(gm.PauseMenu!.Transform.SiblingIndex - 1, card.SiblingIndex);

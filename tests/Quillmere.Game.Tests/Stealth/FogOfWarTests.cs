@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
+using Quillmere.Game.Presentation;
 using Quillmere.Game.Stealth;
 using Quillmere.Game.Tests.Arena;
 using Quillmere.Game.Tests.Level;
@@ -135,6 +136,36 @@ public class FogOfWarTests
         Assert.Equal(version + 1, fog.Memory.Version);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(3840, 1080)]
+    [InlineData(540, 2400)]
+    public void The_dark_is_drawn_first_as_one_sheet_over_the_whole_view(int w, int h)
+    {
+        using var run = new LevelRun();
+        run.Player.Transform.Position2 = new Vector2(-10f, -16f); // against a corner of the barrier
+        run.Step(30);
+        var list = new DrawList { ScreenWidth = w, ScreenHeight = h };
+        run.World.Rendering.Collect(list);
+
+        var first = list.Commands[0];
+        Assert.Same(InkStyle.Dark, first.Material);
+        Assert.Equal(InkStyle.FogModeDark, first.Material!.GetFloat(InkStyle.FogMode));
+        var toPixels = list.Views[first.View].ToPixels;
+        var corners = Enumerable.Range(first.FirstIndex, first.IndexCount)
+            .Select(i => Vector2.Transform(list.Vertices[list.Indices[i]].Position, toPixels)).ToArray();
+        Assert.True(corners.Min(c => c.X) <= 0 && corners.Max(c => c.X) >= w && corners.Min(c => c.Y) <= 0 && corners.Max(c => c.Y) >= h,
+            $"the dark spans ({corners.Min(c => c.X)}, {corners.Min(c => c.Y)}) to ({corners.Max(c => c.X)}, {corners.Max(c => c.Y)}) of a {w} x {h} window");
+        Assert.Equal(1, CountDark(list));
+    }
+
+    static int CountDark(DrawList list)
+    {
+        int n = 0;
+        foreach (var c in list.Commands) if (ReferenceEquals(c.Material, InkStyle.Dark)) n++;
+        return n;
+    }
+
     [Fact]
     public void Returning_to_the_menu_switches_the_fog_off_and_frees_the_map()
     {
@@ -148,6 +179,9 @@ public class FogOfWarTests
         Assert.Equal(0f, ShaderGlobals.GetFloat(FogOfWar.FogEnabled));
         Assert.Null(ShaderGlobals.GetTexture(FogOfWar.FogTex));
         Assert.True(memory.IsDestroyed);
+        var list = new DrawList();
+        run.World.Rendering.Collect(list);
+        Assert.Equal(0, CountDark(list)); // the dark went with the level
     }
 
     [Fact]

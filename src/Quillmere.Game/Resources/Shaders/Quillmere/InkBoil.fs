@@ -25,20 +25,39 @@ out vec4 finalColor;
 
 // Always drawn: the rocket and overlays that must stay readable.
 const float FOG_MODE_HERO = 0.0;
-// Scenery: fully inside the lamp, a faint pencil sketch where explored, nothing where not.
+// Scenery: fully inside the lamp, pencil on the dark where explored, nothing where not.
 const float FOG_MODE_BOIL = 1.0;
 // Hazards, sentries, bullets: only inside the lamp.
 const float FOG_MODE_STILL = 2.0;
+// The dark itself: one sheet under everything, clear in the lamp, graphite where the lamp is not.
+const float FOG_MODE_DARK = 3.0;
 
-// How dark a remembered stroke is against the paper.
+// How deep in the dark ground lies once the lamp has moved on: remembered ground against never-reached.
+const float DEPTH_REMEMBERED = 0.32;
+// At full depth the ground is this share of the way from paper to graphite, before any hatching.
+const float WASH = 0.4;
+const vec3 GRAPHITE = vec3(0.25, 0.245, 0.26);
+// The dark's hatching keeps the walls' own spacing and slant, so a remembered wall reads as more of it.
+const float HATCH_SPACING = 0.177;
+const float HATCH_INK = 0.3;
+// The lamp's reach, drawn as a pencil circle in the middle of its soft edge.
+const float RIM_INK = 0.5;
+// How dark a remembered stroke is against the ground it lies on.
 const float SKETCH_INK = 0.45;
 // Pencil is a little lighter than ink.
-const float GRAPHITE = 0.85;
+const float PENCIL = 0.85;
+// A faint stroke on the dark may be strengthened this much to keep the contrast it has on paper.
+const float MAX_HERO_BOOST = 2.0;
 
+const vec3 LUMA = vec3(0.299, 0.587, 0.114);
+
+// Multiplies and fractions only: the dark evaluates noise over every pixel of the window, and a software
+// renderer pays dearly for sines.
 vec2 hash2(vec2 p)
 {
-    vec2 q = vec2(dot(p, vec2(127.1, 311.7)), dot(p, vec2(269.5, 183.3)));
-    return fract(sin(q) * 43758.5453);
+    vec3 p3 = fract(vec3(p.xyx) * vec3(0.1031, 0.1030, 0.0973));
+    p3 += dot(p3, p3.yzx + 33.33);
+    return fract((p3.xx + p3.yz) * p3.zy);
 }
 
 vec2 noise2(vec2 p)
@@ -52,6 +71,8 @@ vec2 noise2(vec2 p)
 
 bool isMode(float mode) { return abs(_FogMode - mode) < 0.5; }
 
+vec3 paperColour() { return _InkPaperTint.a > 0.0 ? _InkPaperTint.rgb : vec3(1.0); }
+
 float lampLight()
 {
     float soft = max(_FogLamp.w, 1e-4);
@@ -61,11 +82,59 @@ float lampLight()
 
 float explored()
 {
-    vec2 uv = (fragWorld - _FogRect.xy) * _FogRect.zw;
+    // A little jitter in where the map is read gives its cells a ragged pencil edge instead of blocks.
+    vec2 ragged = fragWorld + 0.12 * noise2(fragWorld * 2.3);
+    vec2 uv = (ragged - _FogRect.xy) * _FogRect.zw;
     float inside = step(0.0, uv.x) * step(uv.x, 1.0) * step(0.0, uv.y) * step(uv.y, 1.0);
     vec4 cell = textureLod(_FogTex, clamp(uv, 0.0, 1.0), 0.0);
     // Grey-with-alpha and opaque grey maps both read right.
     return inside * min(cell.r, cell.a);
+}
+
+// 0 in the lamp, DEPTH_REMEMBERED on ground the lamp has sketched before, 1 where it never reached.
+float depth(float lit, float seen) { return (1.0 - lit) * mix(1.0, DEPTH_REMEMBERED, seen); }
+
+// The ground's tone at a depth, without its strokes: what scenery and faint strokes are drawn against.
+vec3 groundTone(float d) { return mix(paperColour(), GRAPHITE, WASH * d); }
+
+// One family of parallel pencil strokes fixed to the world: 1 on a stroke, 0 between. Each stroke wavers a
+// little and its pressure comes and goes along it, as a hand's does. dx, dy: the world's step per pixel.
+float strokes(vec2 p, vec2 n, float seed, vec2 dx, vec2 dy)
+{
+    float t = dot(p, n) / HATCH_SPACING;
+    float row = floor(t + 0.5);
+    float along = dot(p, vec2(-n.y, n.x));
+    vec2 hand = noise2(vec2(along * 0.9, row * 1.3 + seed));
+    float px = abs(t - row - 0.08 * hand.x) * HATCH_SPACING / max(abs(dot(dx, n)) + abs(dot(dy, n)), 1e-5);
+    float line = 1.0 - smoothstep(0.35, 1.1, px);
+    return line * smoothstep(-0.6, 0.3, hand.y);
+}
+
+// The lamp's reach as a hand-drawn circle: not quite round, pressed harder where it faces the unknown.
+float rim(float seen, vec2 dx, vec2 dy)
+{
+    vec2 v = fragWorld - _FogLamp.xy;
+    float dist = length(v);
+    vec2 dir = v / max(dist, 1e-4);
+    vec2 hand = noise2(dir * 2.5 + 7.0);
+    float r = _FogLamp.z - 0.5 * max(_FogLamp.w, 0.0) + 0.05 * hand.x;
+    float px = abs(dist - r) / max(abs(dot(dx, dir)) + abs(dot(dy, dir)), 1e-5);
+    float line = 1.0 - smoothstep(0.4, 1.2, px);
+    return RIM_INK * line * (0.65 + 0.35 * hand.y) * mix(1.0, 0.55, seen);
+}
+
+// The dark sheet's ink at this point: a cloudy graphite wash, hatching that thickens to cross-hatching
+// where the lamp never reached, and the lamp's rim. Drawn in graphite with this much cover.
+float darkCover(float lit, vec2 dx, vec2 dy)
+{
+    float seen = explored();
+    float d = depth(lit, seen);
+    float cloud = 0.85 + 0.15 * noise2(fragWorld * 0.7).x;
+    float wash = WASH * d * cloud;
+    float h1 = d > 0.12 ? strokes(fragWorld, vec2(0.70710678, 0.70710678), 0.0, dx, dy) * smoothstep(0.12, 0.45, d) : 0.0;
+    float h2 = d > 0.55 ? strokes(fragWorld, vec2(0.70710678, -0.70710678), 11.0, dx, dy) * smoothstep(0.55, 0.95, d) : 0.0;
+    float cover = 1.0 - (1.0 - wash) * (1.0 - HATCH_INK * h1) * (1.0 - HATCH_INK * h2);
+    return max(cover, rim(seen, dx, dy));
 }
 
 void main()
@@ -78,22 +147,36 @@ void main()
         uv += dFdx(fragTexCoord) * j.x + dFdy(fragTexCoord) * j.y;
     }
     vec4 c = texture(texture0, uv) * fragColor * colDiffuse;
+    // Taken here, where every pixel runs the same code: the strokes and the rim need them further in.
+    vec2 dx = dFdx(fragWorld), dy = dFdy(fragWorld);
+    bool fog = _FogEnabled > 0.5;
+    // Well inside the lamp nothing is dark and the fog changes nothing.
+    float lit = fog ? lampLight() : 1.0;
 
-    if (_FogEnabled > 0.5 && !isMode(FOG_MODE_HERO))
+    if (isMode(FOG_MODE_DARK))
     {
-        float lit = lampLight();
-        if (isMode(FOG_MODE_STILL))
-        {
-            c.a *= lit;
-        }
-        else // FOG_MODE_BOIL, and what any unknown mode falls back to
-        {
-            vec3 paper = _InkPaperTint.a > 0.0 ? _InkPaperTint.rgb : vec3(1.0);
-            float luma = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            vec3 sketch = mix(paper, vec3(luma * GRAPHITE), SKETCH_INK);
-            c.rgb = mix(sketch, c.rgb, lit);
-            c.a *= max(lit, explored());
-        }
+        // Nothing to darken without a fog, or in the lamp's heart: the paper shows through.
+        c = vec4(GRAPHITE, lit < 1.0 ? c.a * darkCover(lit, dx, dy) : 0.0);
+    }
+    else if (lit < 1.0 && isMode(FOG_MODE_HERO))
+    {
+        // Kept at the contrast it has on paper, so a faint searchlight outline still reads on the dark.
+        vec3 ground = groundTone(depth(lit, explored()));
+        float stroke = dot(c.rgb, LUMA), under = dot(ground, LUMA), paper = dot(paperColour(), LUMA);
+        if (stroke < under - 0.02) c.a = min(1.0, c.a * min((paper - stroke) / (under - stroke), MAX_HERO_BOOST));
+    }
+    else if (lit < 1.0 && isMode(FOG_MODE_STILL))
+    {
+        c.a *= lit;
+    }
+    else if (lit < 1.0) // FOG_MODE_BOIL, and what any unknown mode falls back to
+    {
+        float seen = explored();
+        float luma = dot(c.rgb, LUMA);
+        // Out of the lamp, scenery is pencil on the dark, a little darker than the ground it lies on.
+        vec3 sketch = mix(groundTone(depth(lit, seen)), vec3(luma * PENCIL), SKETCH_INK);
+        c.rgb = mix(sketch, c.rgb, lit);
+        c.a *= max(lit, seen);
     }
     finalColor = c;
 }
