@@ -1,4 +1,9 @@
 using System.Diagnostics;
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.Engine.Controls;
+using Quillmere.Engine.Interface;
+using Quillmere.Game.Interface;
 using Quillmere.Desktop;
 using StbImageSharp;
 
@@ -35,11 +40,12 @@ public class PageKeysWindowTests
             Assert.DoesNotContain("[error]", stderr.Result);
             Assert.Contains("\"musicVolume\": 0.8", File.ReadAllText(Path.Combine(dir, "save.json")));
 
-            // Back from the checklist, the focus is on its link again: ink darts either side of it.
+            // Back from the checklist, the focus is on its link again: ink darts either side of it, none by "Begin rescue".
             var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-            Assert.True(DarkPixels(shot, 270 - 130, 865) > 40, "no dart left of the checklist link");
-            Assert.True(DarkPixels(shot, 270 + 130, 865) > 40, "no dart right of the checklist link");
-            Assert.True(DarkPixels(shot, 270 - 170, 645) < 5, "a dart is still beside Begin rescue");
+            var (left, right, byBegin) = DartsOnTheLink();
+            Assert.True(DarkPixels(shot, left) > 40, $"no dart left of the checklist link at {left}");
+            Assert.True(DarkPixels(shot, right) > 40, $"no dart right of the checklist link at {right}");
+            Assert.True(DarkPixels(shot, byBegin) < 5, $"a dart is still beside Begin rescue at {byBegin}");
         }
         finally
         {
@@ -57,9 +63,36 @@ public class PageKeysWindowTests
         Thread.Sleep(250);
     }
 
-    static int DarkPixels(ImageResult img, int cx, int cy, int half = 14)
+    /// <summary>
+    /// Where the darts sit with the checklist link focused, and where they sat beside "Begin rescue", in pixels
+    /// of a 540 x 960 window: the same cover laid out headless, so the check follows the layout.
+    /// </summary>
+    static (Vector2 Left, Vector2 Right, Vector2 ByBegin) DartsOnTheLink()
     {
-        int n = 0;
+        using var game = new TestGame();
+        Assert.True(game.Boot());
+        var ui = InterfaceSystem.For(game.World);
+        ui.ScreenSize = new Vector2(540, 960);
+        game.Step(3);
+        Vector2 Px(RectTransform rt) =>
+            Vector2.Transform(Vector2.Transform(Vector2.Zero, rt.LocalToWorld), Canvas.RootOf(rt)!.WorldToPixels);
+        var atBegin = Px(SceneObject.FindObjectOfType<FocusMark>()!.left!);
+        var devices = (VirtualInputDevices)game.World.Input.Devices;
+        for (int i = 0; i < 2; i++)
+        {
+            devices.SetKey(Key.Down, true);
+            game.Step();
+            devices.SetKey(Key.Down, false);
+            game.Step(2);
+        }
+        var mark = SceneObject.FindObjectOfType<FocusMark>()!;
+        Assert.Equal("Pre-flight checklist", mark.Transform.Parent!.SceneObject.GetComponentInChildren<Label>()!.text);
+        return (Px(mark.left!), Px(mark.right!), atBegin);
+    }
+
+    static int DarkPixels(ImageResult img, Vector2 at, int half = 10)
+    {
+        int n = 0, cx = (int)at.X, cy = (int)at.Y;
         for (int y = cy - half; y <= cy + half; y++)
             for (int x = cx - half; x <= cx + half; x++)
             {
