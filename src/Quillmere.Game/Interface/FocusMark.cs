@@ -18,6 +18,8 @@ public sealed class FocusMark : Component
     public const float NudgeRate = 1.3f;
 
     public RectTransform? left, right;
+    /// <summary>How far the control's own drawing reaches past its frame on each side; the darts keep clear of it.</summary>
+    public float beyondLeft, beyondRight;
 
     protected override void LateUpdate() => Place();
 
@@ -25,8 +27,8 @@ public sealed class FocusMark : Component
     {
         float nudge = Comfort.ReduceMotion ? 0f : Nudge * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * NudgeRate * Time.UnscaledNow));
         float off = UIKit.FocusGap + 0.5f * UIKit.FocusPointer - nudge;
-        if (left != null) PlaceSide(left, -off);
-        if (right != null) PlaceSide(right, off);
+        if (left != null) PlaceSide(left, -(off + beyondLeft));
+        if (right != null) PlaceSide(right, off + beyondRight);
     }
 
     // Outside the frame's edge, unless that is off the paper sheet it sits on (or off the window): then just inside.
