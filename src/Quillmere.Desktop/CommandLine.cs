@@ -29,6 +29,8 @@ public static class CommandLine
             parsed.Invoke(new InvocationConfiguration { Output = output, Error = output, EnableDefaultExceptionHandler = false });
             return CommandLineResult.Help(output + HelpEpilog.Text);
         }
+        // Like --help, asking for the version answers it whatever else the line holds.
+        if (parsed.GetValue(o.Version)) return CommandLineResult.Help(BuildInfo.Banner + Environment.NewLine);
 
         var errors = new List<string>();
         foreach (var e in parsed.Errors) errors.Add(e.Message);
@@ -172,13 +174,14 @@ public static class CommandLine
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         public readonly Option<string> Ads = Text("--ads", "MODE", "Ad stand-in mode: test, off, no-fill, fail-init or slow (default test)");
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the pilot in code fly every rescue (watch it; it moves on to the next after the results)" };
+        public readonly Option<bool> Version = new("--version") { Description = "Print the game's version and exit" };
         public readonly Command Root;
 
         public Symbols()
         {
-            Root = new Command(ProgramName, "Quillmere: fly the rocket under fog of war, slip past the sentries, rescue the astronauts.")
+            Root = new Command(ProgramName, $"{BuildInfo.Banner}: fly the rocket under fog of war, slip past the sentries, rescue the astronauts.")
             {
-                Scene, DataDir, Headless, Frames, Screenshot, Seed, Size, Fullscreen, Ads, Autopilot, new HelpOption(),
+                Scene, DataDir, Headless, Frames, Screenshot, Seed, Size, Fullscreen, Ads, Autopilot, Version, new HelpOption(),
             };
         }
 

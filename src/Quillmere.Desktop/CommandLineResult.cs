@@ -17,7 +17,7 @@ public sealed class CommandLineResult
 
     /// <summary>Null unless the program should run.</summary>
     public HostOptions? Options { get; }
-    /// <summary>Usage when help was asked for, the error lines when the command line was bad, else empty.</summary>
+    /// <summary>Usage or the version when asked for, the error lines when the command line was bad, else empty.</summary>
     public string Text { get; }
     /// <summary>The code to exit with when <see cref="Options"/> is null.</summary>
     public int ExitCode { get; }

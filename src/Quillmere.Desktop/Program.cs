@@ -12,6 +12,7 @@ public static class Program
             (cl.IsHelp ? Console.Out : Console.Error).Write(cl.Text);
             return cl.ExitCode;
         }
+        Log.Info(BuildInfo.LogLine);
         try
         {
             return GameRunner.Run(cl.Options!);

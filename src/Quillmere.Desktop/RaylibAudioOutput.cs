@@ -5,14 +5,19 @@ using Raylib_cs;
 namespace Quillmere.Desktop;
 
 /// <summary>
-/// Feeds the engine's mixer into a raylib audio stream, refilled from the main loop. Without a device the
-/// game runs silent: the mixer is still pulled at real-time pace so clips end when they should.
+/// Feeds the engine's mixer into a raylib audio stream, refilled from the main loop. Without a device, or once
+/// the device goes away mid-game (a sound server stopped), the game runs silent: the mixer is still pulled at
+/// real-time pace so clips end when they should.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
 {
     const int BufferFrames = 2048;
 
+    /// <summary>A closing device that does not answer in this time is left to the process exit.</summary>
+    static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+
     readonly float[] block = new float[BufferFrames * AudioMixer.Channels];
+    readonly DeviceWatch watch = new();
     AudioStream stream;
     bool open;
     NullAudioOutput? silent;
@@ -57,19 +62,44 @@ public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
 
     public void OnLateFrame(World world)
     {
+        if (silent != null)
+        {
+            silent.OnLateFrame(world);
+            return;
+        }
         if (!open) return;
+        bool took = false;
         while (Raylib.IsAudioStreamProcessed(stream))
         {
+            took = true;
             AudioSystem.Mixer.Mix(block);
             fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, BufferFrames);
         }
+        if (watch.Update(took, world.Clock.UnscaledDelta)) GoSilent();
+    }
+
+    void GoSilent()
+    {
+        AudioSystem.ReportDeviceLost("it stopped taking sound");
+        // From this frame on the mixer is pulled at real-time pace; the stalled seconds are not mixed all at
+        // once, which would cost a frame for sound nobody hears.
+        silent = new NullAudioOutput();
     }
 
     public void Dispose()
     {
         if (!open) return;
         open = false;
-        Raylib.UnloadAudioStream(stream);
-        Raylib.CloseAudioDevice();
+        // A lost device's thread is stuck in the sound library and closing it would wait forever.
+        if (watch.Lost) return;
+        var stream = this.stream;
+        var closing = new Thread(() =>
+        {
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+        }) { IsBackground = true, Name = "audio close" };
+        closing.Start();
+        // The device can also die in the last second before exit, unnoticed yet.
+        closing.Join(CloseWait);
     }
 }

@@ -54,6 +54,7 @@ public sealed class RaylibHost : GameHost
             return $"no display: could not open a window (the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} did not answer); {DisplayProbe.NoDisplayHint}";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         windowOpen = true;
+        WindowIcon.Apply();
         // Escape is the game's back key, never "close the program".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);

@@ -3,9 +3,12 @@ using Quillmere.ArtGen.Pictures;
 
 namespace Quillmere.ArtGen;
 
-/// <summary>One authored picture: its file name under Sprites/, its size and how it is drawn.</summary>
-public sealed record Picture(string Name, int Width, int Height, float PixelsPerUnit, Action<Canvas> Draw)
+/// <summary>One authored picture: its file name under a resource folder (Sprites/ unless said), its size and how it is drawn.</summary>
+public sealed record Picture(string Name, int Width, int Height, float PixelsPerUnit, Action<Canvas> Draw, string Folder = "Sprites")
 {
+    /// <summary>Where it lives under Resources/, without the extension, as the game loads it.</summary>
+    public string ResourcePath => Folder + "/" + Name;
+
     public byte[] Render()
     {
         var c = new Canvas(Width, Height, PixelsPerUnit);
@@ -19,7 +22,10 @@ public static class ArtBook
 {
     public const float WorldPixelsPerUnit = 100f;
 
-    public static readonly Picture[] All =
+    /// <summary>The program icon's sizes, under Icons/ (the window and the desktop entry show them).</summary>
+    public static readonly Picture[] Icons = Icon.Sizes.Select(n => new Picture($"quillmere-{n}", n, n, n, Icon.Of(n), "Icons")).ToArray();
+
+    public static readonly Picture[] All = new Picture[]
     {
         new("Rocket", 100, 180, WorldPixelsPerUnit, Rocket.Sprite),
         new("Astronaut", 100, 100, WorldPixelsPerUnit, Rescue.Astronaut),
@@ -38,5 +44,5 @@ public static class ArtBook
         new("Heart", 96, 96, 96f, Hud.Heart),
         // The cover shows it in a 300 x 560 frame of the 1080 x 1920 layout; drawn at one and a half times that.
         new("Ghost", 450, 840, 450f, Rocket.Cover),
-    };
+    }.Concat(Icons).ToArray();
 }

@@ -1,7 +1,7 @@
 using Quillmere.ArtGen;
 
-// Redraws every authored picture into the game's Resources/Sprites (or into the folder given; names after it
-// redraw only those). "--preview DIR SCALE" writes each picture laid on paper and enlarged, to look at.
+// Redraws every authored picture into the game's Resources (Sprites/, Icons/; or under the folder given; names
+// after it redraw only those). "--preview DIR SCALE" writes each picture laid on paper and enlarged, to look at.
 if (args.Length >= 3 && args[0] == "--preview")
 {
     Directory.CreateDirectory(args[1]);
@@ -15,13 +15,13 @@ if (args.Length >= 3 && args[0] == "--preview")
     }
     return 0;
 }
-string outDir = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "src", "Quillmere.Game", "Resources", "Sprites");
-Directory.CreateDirectory(outDir);
+string outDir = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "src", "Quillmere.Game", "Resources");
 foreach (var p in ArtBook.All)
 {
     if (args.Length > 1 && Array.IndexOf(args, p.Name, 1) < 0) continue;
     var bytes = p.Render();
-    string file = Path.Combine(outDir, p.Name + ".png");
+    Directory.CreateDirectory(Path.Combine(outDir, p.Folder));
+    string file = Path.Combine(outDir, p.Folder, p.Name + ".png");
     File.WriteAllBytes(file, bytes);
     Console.WriteLine($"{p.Name,-14} {p.Width,4} x {p.Height,-4} {bytes.Length,8} bytes  {file}");
 }

@@ -6,7 +6,7 @@ namespace Quillmere.Engine.Audio;
 /// </summary>
 public static class AudioSystem
 {
-    static int reportedNoDevice;
+    static int reportedNoDevice, reportedLost;
 
     static AudioSystem() => EngineServices.Resetting += Reset;
 
@@ -25,9 +25,17 @@ public static class AudioSystem
             : $"No audio device: running silent ({reason}).");
     }
 
+    /// <summary>Called by a backend whose open device stopped playing; logs it once and the game plays on silent.</summary>
+    public static void ReportDeviceLost(string reason)
+    {
+        if (Interlocked.Exchange(ref reportedLost, 1) != 0) return;
+        Log.Warning($"Audio device lost: running silent ({reason}).");
+    }
+
     static void Reset()
     {
         Mixer.Reset();
         Volatile.Write(ref reportedNoDevice, 0);
+        Volatile.Write(ref reportedLost, 0);
     }
 }

@@ -10,7 +10,8 @@ namespace Quillmere.Game.Tests.Art;
 /// <summary>The shipped pictures, the generator that draws them, and the scene data that names them.</summary>
 public class AuthoredArtTests
 {
-    static string SourceSprites => Path.Combine(RepoRoot(), "src", "Quillmere.Game", "Resources", "Sprites");
+    static string SourceResources => Path.Combine(RepoRoot(), "src", "Quillmere.Game", "Resources");
+    static string SourceSprites => Path.Combine(SourceResources, "Sprites");
 
     static string RepoRoot()
     {
@@ -26,9 +27,9 @@ public class AuthoredArtTests
         // nobody changed the generator without redrawing (or touched a file by hand).
         foreach (var p in ArtBook.All)
         {
-            string file = Path.Combine(SourceSprites, p.Name + ".png");
-            Assert.True(File.Exists(file), $"{p.Name}.png is missing; run dotnet run --project tools/Quillmere.ArtGen");
-            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(p.Render()), $"{p.Name}.png differs from a fresh drawing; redraw it");
+            string file = Path.Combine(SourceResources, p.Folder, p.Name + ".png");
+            Assert.True(File.Exists(file), $"{p.ResourcePath}.png is missing; run dotnet run --project tools/Quillmere.ArtGen");
+            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(p.Render()), $"{p.ResourcePath}.png differs from a fresh drawing; redraw it");
         }
     }
 
@@ -38,7 +39,7 @@ public class AuthoredArtTests
         using var game = new TestGame();
         foreach (var p in ArtBook.All)
         {
-            var tex = TextureLoader.LoadResource("Sprites/" + p.Name);
+            var tex = TextureLoader.LoadResource(p.ResourcePath);
             Assert.NotNull(tex);
             Assert.Equal((p.Width, p.Height), (tex!.Width, tex.Height));
             int opaque = 0, dark = 0;

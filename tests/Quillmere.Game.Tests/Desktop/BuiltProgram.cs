@@ -61,6 +61,13 @@ public static class BuiltProgram
         return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(System.IO.Path.Combine(d.FullName, "Quillmere.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root not found above the test binaries");
+    }
+
     public static string TempDir()
     {
         string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillmere-tests", Guid.NewGuid().ToString("N"));

@@ -68,6 +68,31 @@ public class ProgramTests
     }
 
     [Fact]
+    public void TheBuildsVersionIsWhatVersionHelpAndTheLogsFirstLineSay()
+    {
+        string props = File.ReadAllText(Path.Combine(BuiltProgram.RepoRoot(), "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+", version);
+
+        var v = BuiltProgram.Run(new[] { "--version" });
+        Assert.Equal(ExitCodes.Ok, v.ExitCode);
+        Assert.Equal($"Quillmere {version}", v.Stdout.Trim());
+        Assert.Equal("", v.Stderr);
+        // Asked together with a run, it still only answers.
+        Assert.Equal(v.Stdout, BuiltProgram.Run(new[] { "--headless", "--version", "--frames", "9" }).Stdout);
+
+        Assert.Contains($"Quillmere {version}:", BuiltProgram.Run(new[] { "--help" }).Stdout.Split('\n')[1]);
+
+        string data = BuiltProgram.TempDir();
+        try
+        {
+            var run = BuiltProgram.Run(new[] { "--headless", "--frames", "3", "--data-dir", data });
+            Assert.StartsWith($"[info] Quillmere {version} (", run.Stderr.Split('\n')[0]);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void AnUnknownFirstSceneIsAnErrorNotAnEmptyGame()
     {
         string data = BuiltProgram.TempDir();

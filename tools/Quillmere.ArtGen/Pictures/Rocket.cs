@@ -38,31 +38,37 @@ public static class Rocket
         Flame(c, at + V(0f, -0.83f * k), k);
     }
 
-    static void Draw(Canvas c, Vector2 at, float k, bool fine)
+    /// <summary>
+    /// The rocket at a point, scaled by k and turned by tilt degrees (counter-clockwise); a pen given for it
+    /// sets the line weights (the icon's small sizes need heavier lines than the sprite).
+    /// </summary>
+    internal static void Draw(Canvas c, Vector2 at, float k, bool fine, float tilt = 0f, Inked? pen = null)
     {
-        var ink = fine
+        var ink = pen ?? (fine
             ? new Inked(c, 7, 0.022f * k, 0.013f * k, 0.0065f * k, 0.021f * k, 0.0035f * k)
-            : new Inked(c, 7, 0.044f, 0.024f, 0.013f, 0.05f, 0.006f);
-        List<Vector2> T(IEnumerable<Vector2> pts) => pts.Select(p => at + p * k).ToList();
-        Vector2 P(float x, float y) => at + V(x, y) * k;
+            : new Inked(c, 7, 0.044f, 0.024f, 0.013f, 0.05f, 0.006f));
+        var turn = Turn(tilt);
+        List<Vector2> T(IEnumerable<Vector2> pts) => pts.Select(p => at + turn(p) * k).ToList();
+        Vector2 P(float x, float y) => at + turn(V(x, y)) * k;
+        Vector2 N(float x, float y) => turn(V(x, y));
 
         // Behind the hull: the nozzle and the two side fins.
         var nozzle = T(new[] { V(-0.125f, -0.58f), V(-0.165f, -0.8f), V(0.165f, -0.8f), V(0.125f, -0.58f) });
-        ink.ShadedPart(nozzle, Rgba.Sheet, m => m.Intersect(ink.Side(P(0.02f, 0), V(1, 0))), 75f);
+        ink.ShadedPart(nozzle, Rgba.Sheet, m => m.Intersect(ink.Side(P(0.02f, 0), N(1, 0))), 75f + tilt);
         foreach (float side in new[] { -1f, 1f })
         {
             var fin = T(Fin(side));
             // Fins are hatched right through, the far (right) one densely: they read as solid at phone size.
-            ink.ShadedPart(fin, Rgba.Sheet, m => m, side > 0 ? 60f : 120f, (side > 0 ? 0.6f : 1f) * ink.HatchGap);
+            ink.ShadedPart(fin, Rgba.Sheet, m => m, (side > 0 ? 60f : 120f) + tilt, (side > 0 ? 0.6f : 1f) * ink.HatchGap);
         }
 
         // The hull, shaded on its right: light comes from the upper left.
         var hull = T(Hull());
-        var hullMask = ink.ShadedPart(hull, Rgba.Sheet, m => m.Intersect(ink.Side(P(0.07f, 0), V(1, -0.25f), 0.06f * k)), 62f);
+        var hullMask = ink.ShadedPart(hull, Rgba.Sheet, m => m.Intersect(ink.Side(P(0.07f, 0), N(1, -0.25f), 0.06f * k)), 62f + tilt);
         if (fine)
         {
             // Cross-hatch the deepest shadow along the right edge.
-            ink.Hatch(hullMask.Clone().Intersect(ink.Side(P(0.17f, 0), V(1, -0.1f), 0.05f * k)), -30f);
+            ink.Hatch(hullMask.Clone().Intersect(ink.Side(P(0.17f, 0), N(1, -0.1f), 0.05f * k)), -30f + tilt);
         }
 
         // Nose cap seam and the band above the fins.
@@ -84,8 +90,8 @@ public static class Rocket
         var port = P(0f, 0.24f);
         float pr = 0.1f * k;
         var glass = ink.Part(Pen.Circle(port, pr), Rgba.Amber, line: 0f);
-        ink.Hatch(glass.Fill.Clone().Intersect(ink.Side(port + V(0.02f, -0.02f) * k, V(1, -1), 0.04f * k)), 45f, ink.HatchGap * 0.7f, Rgba.Ink, 0.55f);
-        ink.Stroke(Pen.Arc(port, pr * 0.6f, 110f, 170f, 12), ink.Detail * 1.1f, Rgba.Sheet, 0f);
+        ink.Hatch(glass.Fill.Clone().Intersect(ink.Side(port + N(0.02f, -0.02f) * k, N(1, -1), 0.04f * k)), 45f + tilt, ink.HatchGap * 0.7f, Rgba.Ink, 0.55f);
+        ink.Stroke(Pen.Arc(port, pr * 0.6f, 110f + tilt, 170f + tilt, 12), ink.Detail * 1.1f, Rgba.Sheet, 0f);
         ink.Loop(Pen.Circle(port, pr), ink.Line * 0.95f);
         if (fine) ink.Loop(Pen.Circle(port, pr * 1.28f), ink.Detail);
 
@@ -96,14 +102,26 @@ public static class Rocket
     }
 
     /// <summary>An ink flame with an amber heart, hanging from the nozzle.</summary>
-    static void Flame(Canvas c, Vector2 top, float k)
+    internal static void Flame(Canvas c, Vector2 top, float k, float tilt = 0f, Inked? pen = null)
     {
-        var ink = new Inked(c, 11, 0.02f * k, 0.012f * k, 0.006f * k, 0.02f * k, 0.004f * k);
+        var ink = pen ?? new Inked(c, 11, 0.02f * k, 0.012f * k, 0.006f * k, 0.02f * k, 0.004f * k);
+        var turn = Turn(tilt);
         var outer = Pen.Smooth(new[] { V(-0.13f, 0f), V(-0.1f, -0.1f), V(-0.04f, -0.2f), V(0f, -0.3f), V(0.045f, -0.19f), V(0.1f, -0.09f), V(0.13f, 0f) }, 10, closed: false)
-            .Select(p => top + p * k).ToList();
+            .Select(p => top + turn(p) * k).ToList();
         ink.Part(outer, Rgba.AmberPale);
         var inner = Pen.Smooth(new[] { V(-0.065f, 0f), V(-0.04f, -0.08f), V(0f, -0.17f), V(0.04f, -0.08f), V(0.065f, 0f) }, 10, closed: false)
-            .Select(p => top + p * k).ToList();
+            .Select(p => top + turn(p) * k).ToList();
         ink.Part(inner, Rgba.Amber, line: ink.Detail);
     }
+
+    /// <summary>A turn about the origin; none at all for 0, so the upright drawings keep their exact points.</summary>
+    internal static Func<Vector2, Vector2> Turn(float deg)
+    {
+        if (deg == 0f) return p => p;
+        float a = deg * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        return p => new Vector2(cos * p.X - sin * p.Y, sin * p.X + cos * p.Y);
+    }
+
+    /// <summary>The outline of hull and fins together, for a silhouette at sizes too small for the drawing.</summary>
+    internal static (List<Vector2> Hull, List<Vector2> LeftFin, List<Vector2> RightFin) Shapes() => (Hull(), Fin(-1f), Fin(1f));
 }
