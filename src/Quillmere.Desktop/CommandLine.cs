@@ -74,6 +74,17 @@ public static class CommandLine
             if (ParseSize(size, out int w, out int h) is string error) errors.Add(error);
             else { options.Width = w; options.Height = h; options.SizeGiven = true; }
         }
+        if (parsed.GetValue(o.Replay) is string replay)
+        {
+            if (CheckReplay(replay) is string error) errors.Add(error);
+            else options.Replay = Path.GetFullPath(replay);
+            // A playback sets its own scene, seeds, window size, ads and data folder from the recording.
+            foreach (var (given, name) in new[] { (parsed.GetValue(o.Scene) != null, "--scene"), (parsed.GetValue(o.Seed) != null, "--seed"),
+                         (parsed.GetValue(o.Size) != null, "--size"), (parsed.GetValue(o.Ads) != null, "--ads"),
+                         (parsed.GetValue(o.DataDir) != null, "--data-dir"), (options.Autopilot, "--autopilot"),
+                         (parsed.GetValue(o.Frames) != null, "--frames") })
+                if (given) errors.Add($"--replay: {name} cannot be used with it (the recording decides that)");
+        }
         if (parsed.GetValue(o.Ads) is string ads)
         {
             if (!AdModes.Contains(ads)) errors.Add($"--ads: unknown mode '{ads}' (one of {string.Join(", ", AdModes)})");
@@ -145,6 +156,17 @@ public static class CommandLine
         return null;
     }
 
+    static string? CheckReplay(string file)
+    {
+        if (string.IsNullOrWhiteSpace(file)) return "--replay: give the recording's file name";
+        try { _ = Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--replay: '{file}' is not a usable path ({e.Message})";
+        }
+        return null;
+    }
+
     static string? CheckScreenshot(string file)
     {
         if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -175,13 +197,14 @@ public static class CommandLine
         public readonly Option<string> Ads = Text("--ads", "MODE", "Ad stand-in mode: test, off, no-fill, fail-init or slow (default test)");
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the pilot in code fly every rescue (watch it; it moves on to the next after the results)" };
         public readonly Option<bool> Version = new("--version") { Description = "Print the game's version and exit" };
+        public readonly Option<string> Replay = Text("--replay", "FILE", "Play a recorded run back (in the window, or with --headless) and say whether it ended as recorded: exit 0 if it did, 1 if it diverged, 2 if the file cannot be read");
         public readonly Command Root;
 
         public Symbols()
         {
             Root = new Command(ProgramName, $"{BuildInfo.Banner}: fly the rocket under fog of war, slip past the sentries, rescue the astronauts.")
             {
-                Scene, DataDir, Headless, Frames, Screenshot, Seed, Size, Fullscreen, Ads, Autopilot, Version, new HelpOption(),
+                Scene, DataDir, Headless, Frames, Screenshot, Seed, Size, Fullscreen, Ads, Autopilot, Replay, Version, new HelpOption(),
             };
         }
 

@@ -15,6 +15,7 @@ public static class GameRunner
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; App.Quit(); });
         try
         {
+            if (options.Replay != null) return ReplayRunner.Run(options);
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
         }
         catch (DataFolderInUseException e)
@@ -40,7 +41,7 @@ public static class GameRunner
         return ExitCodes.Ok;
     }
 
-    static int RunWindowed(HostOptions options)
+    internal static int RunWindowed(HostOptions options, Func<RaylibHost, bool>? boot = null)
     {
         using var host = new RaylibHost(options);
         // The fonts' glyphs are drawn on other cores while the window and its GL context open; nothing else
@@ -60,7 +61,11 @@ public static class GameRunner
             host.Overlay = new TestPattern().Draw;
         }
         BoardPilot(options, host.World);
-        if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
+        if (boot != null)
+        {
+            if (!boot(host)) return ExitCodes.Usage;
+        }
+        else if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
         StartupTimer.Report("first scene loaded");
         host.Run();
         if (host.Stats != null) Console.WriteLine(host.Stats.Summary());

@@ -22,7 +22,9 @@ public static class HelpEpilog
                                   exit (the first second left out); "uncapped" also lifts the 60 fps limit
 
         The data folder holds save.json, prefs.json, consent.json and window.json (the window's size and
-        full-screen state, restored at the next start unless --size or --fullscreen is given).
+        full-screen state, restored at the next start unless --size or --fullscreen is given), and replays/
+        with the last and the best run of each rescue (rescue-07-last.qmr, rescue-07-best.qmr); play one
+        back with --replay FILE.
 
         """;
 }

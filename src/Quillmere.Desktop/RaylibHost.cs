@@ -94,11 +94,13 @@ public sealed class RaylibHost : GameHost
                 WindowMemory.Write(changed);
             if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
             {
-                App.NotifyPaused(focus.Paused);
+                App.NotifyHostPaused(focus.Paused);
                 if (focus.Paused) World.Input.ReleaseAll(); // keys released while away must not stick
             }
 
-            double now = clock.Elapsed.TotalSeconds;
+            // Whole ticks of the wall clock: a recording keeps a frame's time in a byte or two, and the ticks
+            // add up to the wall clock without drift.
+            double now = FrameClock.Ticked(clock.Elapsed.TotalSeconds);
             float dt = FrameClock.Clamp(now - last);
             last = now;
             screenAwake.Tick(App.KeepScreenAwake, dt);

@@ -21,6 +21,17 @@ public static class Consent
     /// <summary>The answer: true allows personalised ads, false keeps them non-personalised, null not asked yet.</summary>
     public static bool? PersonalizedAds { get { EnsureLoaded(); return personalized; } }
 
+    /// <summary>The answer as kept now, read without settling the facility's state (a recording notes it).</summary>
+    public static bool? KeptAnswer => loaded ? personalized : AdNetwork.Mode == AdMode.Off ? null : ConsentStore.Read(quiet: true);
+
+    /// <summary>Starts from a kept answer, or from none, as if an earlier run had left it (a replay does).</summary>
+    public static void Preset(bool? personalizedAds)
+    {
+        if (personalizedAds is bool p) ConsentStore.Write(p);
+        else Storage.Delete(ConsentStore.FileName);
+        Reset();
+    }
+
     internal static void Reset()
     {
         loaded = false;

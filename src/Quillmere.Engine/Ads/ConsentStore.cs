@@ -9,12 +9,12 @@ internal static class ConsentStore
     const string Field = "personalizedAds";
 
     /// <summary>The kept answer (true: personalised ads allowed), or null when there is none to trust.</summary>
-    public static bool? Read()
+    public static bool? Read(bool quiet = false)
     {
         string? text = Storage.Read(FileName, out string? problem);
         if (problem != null)
         {
-            Log.Warning($"{FileName} could not be read ({problem}); asking again.");
+            if (!quiet) Log.Warning($"{FileName} could not be read ({problem}); asking again.");
             return null;
         }
         if (text == null) return null;
@@ -25,13 +25,13 @@ internal static class ConsentStore
                 && doc.RootElement.TryGetProperty(Field, out var v)
                 && v.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 return v.GetBoolean();
-            Log.Warning($"{FileName} holds no consent answer; asking again.");
+            if (!quiet) Log.Warning($"{FileName} holds no consent answer; asking again.");
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            Log.Warning($"{FileName} could not be read ({Storage.Words(e)}); asking again.");
+            if (!quiet) Log.Warning($"{FileName} could not be read ({Storage.Words(e)}); asking again.");
         }
-        Storage.MarkUnreadable(FileName);
+        if (!quiet) Storage.MarkUnreadable(FileName);
         return null;
     }
 

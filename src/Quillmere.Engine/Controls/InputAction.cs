@@ -24,6 +24,18 @@ public sealed class InputAction
     /// <summary>Length above which a button counts as pressed.</summary>
     public const float PressPoint = 0.5f;
 
+    /// <summary>
+    /// Vector values come in steps of 1/4096 on each axis (far finer than any stick), so a recording holds
+    /// them exactly in small whole numbers.
+    /// </summary>
+    public const float VectorSteps = 4096f;
+
+    /// <summary>A vector brought to the steps every vector action reads in.</summary>
+    public static Vector2 Quantize(Vector2 v) => new(Step(v.X), Step(v.Y));
+
+    // Adding zero turns -0 into 0: a recording cannot tell them apart, and atan2 can.
+    static float Step(float x) => float.IsFinite(x) ? MathF.Round(Math.Clamp(x, -8f, 8f) * VectorSteps) / VectorSteps + 0f : 0f;
+
     public InputAction(string name, InputActionKind kind)
     {
         Name = name;
@@ -57,12 +69,38 @@ public sealed class InputAction
     public void AddHandler(Action<InputContext> handler) => handlers.Add(handler);
     public void RemoveHandler(Action<InputContext> handler) => handlers.Remove(handler);
 
-    internal void Update(InputSystem input)
+    /// <summary>
+    /// Takes a value as the state it is already in, raising nothing: a replay starts its actions as they stood
+    /// when the recording began (a key held through a scene load has no fresh press).
+    /// </summary>
+    public void Prime(Vector2 v)
+    {
+        WasPressedThisFrame = WasReleasedThisFrame = false;
+        if (Kind == InputActionKind.Button)
+        {
+            pressed = v.LengthSquared() >= PressPoint * PressPoint;
+            value = pressed ? Vector2.UnitX : Vector2.Zero;
+        }
+        else
+        {
+            value = Quantize(v);
+            pressed = value != Vector2.Zero;
+        }
+        Phase = pressed ? InputActionPhase.Performed : InputActionPhase.Waiting;
+    }
+
+    internal void Update(InputSystem input, Vector2? fed = null)
     {
         WasPressedThisFrame = WasReleasedThisFrame = false;
         Vector2 best = Vector2.Zero;
         float bestLen = 0f;
-        if (Enabled)
+        if (fed is Vector2 given)
+        {
+            // A replay's value stands in for every device and on-screen control.
+            best = given;
+            bestLen = given.Length();
+        }
+        else if (Enabled)
         {
             foreach (var b in bindings) Pick(b.Read(input), ref best, ref bestLen);
             foreach (var c in controls) Pick(c.Value, ref best, ref bestLen);
@@ -90,7 +128,7 @@ public sealed class InputAction
         }
 
         Vector2 old = value;
-        value = best;
+        value = best = Quantize(best);
         bool active = best != Vector2.Zero;
         if (active && !pressed)
         {

@@ -50,9 +50,15 @@ public sealed class InputSystem : IFrameSystem
         UpdateActions();
     }
 
-    internal void UpdateActions()
+    internal void UpdateActions(IFrameFeed? feed = null)
     {
-        for (int i = 0; i < actions.Count; i++) actions[i].Update(this);
+        if (feed == null)
+        {
+            for (int i = 0; i < actions.Count; i++) actions[i].Update(this);
+            return;
+        }
+        for (int i = 0; i < actions.Count; i++)
+            actions[i].Update(this, feed.ActionValue(i, actions[i]));
     }
 
     void PollDevices()

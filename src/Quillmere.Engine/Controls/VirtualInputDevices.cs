@@ -25,6 +25,7 @@ public sealed class VirtualInputDevices : IInputDevices
     /// <summary>A press and release between two polls: the next poll reports both at once, then the pointer rests up.</summary>
     public void TapPointer(int id, Vector2 position) => pointers[id] = new PointerState(id, position, false, true);
     public void RemovePointer(int id) => pointers.Remove(id);
+    public void ClearPointers() => pointers.Clear();
 
     public void ReleaseAll()
     {

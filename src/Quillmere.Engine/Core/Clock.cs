@@ -34,6 +34,24 @@ public sealed class Clock
     /// <summary>Fraction of a fixed step simulated ahead of the current frame (for interpolation).</summary>
     public float FixedAlpha => FixedDeltaTime > 0f ? (float)(accumulator / FixedDeltaTime) : 0f;
 
+    /// <summary>Every value the next frames depend on, to start another run of the game at the same moment.</summary>
+    public ClockState Capture() => new(ScaledTime, UnscaledTime, FixedTime, accumulator, FrameCount, FixedStepCount, timeScale,
+        FixedDeltaTime, MaximumDeltaTime);
+
+    /// <summary>Sets the clocks to a captured moment. Totals stay exact, so float times read the same as they did then.</summary>
+    public void Restore(ClockState s)
+    {
+        ScaledTime = s.ScaledTime;
+        UnscaledTime = s.UnscaledTime;
+        FixedTime = s.FixedTime;
+        accumulator = s.Accumulator;
+        FrameCount = s.FrameCount;
+        FixedStepCount = s.FixedStepCount;
+        TimeScale = s.TimeScale;
+        FixedDeltaTime = s.FixedDelta;
+        MaximumDeltaTime = s.MaximumDelta;
+    }
+
     internal void Reset()
     {
         timeScale = 1f;

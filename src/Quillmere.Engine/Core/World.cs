@@ -38,6 +38,12 @@ public sealed class World
     public InputSystem Input { get; }
     public HookErrorPolicy HookErrors { get; set; } = HookErrorPolicy.Log;
 
+    /// <summary>A replay playing: it gives each frame its time and its actions' values in place of the host's.</summary>
+    public IFrameFeed? Feed { get; set; }
+
+    /// <summary>Hears every frame once its input has been read (a recorder).</summary>
+    public IFrameTap? Tap { get; set; }
+
     public World()
     {
         Scenes = new SceneManager(this);
@@ -68,6 +74,8 @@ public sealed class World
     public void Frame(float realDelta)
     {
         var clock = Clock;
+        var feed = Feed;
+        if (feed != null) realDelta = feed.BeginFrame(this, realDelta);
         if (!(realDelta >= 0f)) realDelta = 0f;
         clock.FrameCount++;
         clock.UnscaledDelta = realDelta;
@@ -78,7 +86,8 @@ public sealed class World
 
         // 1. input
         for (int i = 0; i < systems.Count; i++) systems[i].OnInput(this);
-        Input.UpdateActions(); // after on-screen controls have reported this frame
+        Input.UpdateActions(feed); // after on-screen controls have reported this frame
+        Tap?.OnInputRead(this);
 
         // 2. physics
         RunStarts();

@@ -54,6 +54,9 @@ public abstract class GameHost : IDisposable
         return LoadFirstScene();
     }
 
+    /// <summary>The first half of <see cref="Boot"/>, for callers that load the first scene themselves.</summary>
+    public void RunStartupHooks(params Assembly[] gameAssemblies) => StartupHooks.Run(gameAssemblies);
+
     bool LoadFirstScene()
     {
         var scenes = World.Scenes;

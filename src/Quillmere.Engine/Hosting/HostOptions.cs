@@ -24,4 +24,6 @@ public sealed class HostOptions
     public string Ads { get; set; } = "test";
     /// <summary>The game flies every level itself (the desktop's --autopilot).</summary>
     public bool Autopilot { get; set; }
+    /// <summary>A recording to play back (the desktop's --replay).</summary>
+    public string? Replay { get; set; }
 }

@@ -61,7 +61,10 @@ public sealed class PhysicsWorld
         Compact();
         if (bodies.Count == 0 && colliders.Count == 0)
         {
+            // Its proxy numbers, pair order and free lists depend on every body it ever held: a scene that
+            // starts on a fresh solver plays the same whatever was played before it, which replays rely on.
             (sim, contacts, queries, sweeps) = NewSimulation(world, this);
+            nextColliderId = 1;
             structureDirty = bodiesChanged = true;
         }
         else foreach (var b in setAside) sim.Remove(b);

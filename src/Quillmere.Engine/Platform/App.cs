@@ -43,7 +43,28 @@ public static class App
     /// <summary>Hosts report the window's full-screen state here.</summary>
     public static void NotifyFullScreen(bool on) => FullScreen = on;
 
-    /// <summary>Hosts call this when focus or minimised state changes.</summary>
+    /// <summary>What the host last said about its window (focus lost or minimised), which recordings keep.</summary>
+    public static bool HostPaused { get; private set; }
+
+    /// <summary>While a replay plays, it repeats the recorded window notices and the real window's are ignored.</summary>
+    public static bool HostNoticesFromReplay { get; set; }
+
+    /// <summary>Hosts call this when the window's focus or minimised state changes.</summary>
+    public static void NotifyHostPaused(bool paused)
+    {
+        if (HostNoticesFromReplay) return;
+        HostPaused = paused;
+        NotifyPaused(paused);
+    }
+
+    /// <summary>A replay repeats a recorded window notice.</summary>
+    public static void ReplayHostPaused(bool paused)
+    {
+        HostPaused = paused;
+        NotifyPaused(paused);
+    }
+
+    /// <summary>The app goes to or comes back from the background (the window, or a full-screen ad).</summary>
     public static void NotifyPaused(bool paused)
     {
         if (paused == IsPaused) return;
@@ -60,6 +81,8 @@ public static class App
         KeepScreenAwake = false;
         QuitRequested = false;
         IsPaused = false;
+        HostPaused = false;
+        HostNoticesFromReplay = false;
         IsDesktop = true;
         FullScreen = false;
         fullScreenWanted = null;

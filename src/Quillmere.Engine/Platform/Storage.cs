@@ -162,6 +162,37 @@ public static class Storage
         return null;
     }
 
+    /// <summary>
+    /// A whole data file as bytes, under the same rules as <see cref="Read"/>: null with no problem when there is
+    /// none, null with the problem in words when it cannot be read. Never throws.
+    /// </summary>
+    public static byte[]? ReadBytes(string name, out string? problem, long maxBytes = MaxDataFileBytes)
+    {
+        problem = null;
+        if (root == null) return null;
+        string path;
+        try { path = PathOf(name); }
+        catch (ArgumentException e) { problem = e.Message; return null; }
+        var bytes = ReadBytesAt(path, out problem, maxBytes);
+        if (problem != null) unreadable.Add(name);
+        return bytes;
+    }
+
+    /// <summary>A file anywhere (one named on the command line), read under the same rules.</summary>
+    public static byte[]? ReadBytesAt(string path, out string? problem, long maxBytes = MaxDataFileBytes)
+    {
+        problem = null;
+        try { return BoundedFile.ReadBytes(path, maxBytes); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (FileRefusedException e) { problem = e.Reason; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = Words(e);
+        }
+        return null;
+    }
+
     /// <summary>The caller could not make sense of what <see cref="Read"/> gave: keep the file aside before replacing it.</summary>
     public static void MarkUnreadable(string name) => unreadable.Add(name);
 
@@ -171,7 +202,15 @@ public static class Storage
     /// returns null when written, else why not. The first failure is logged as "whatFailed: why"; further
     /// ones stay quiet until a write works again, so a full disk is one message, not one per save.
     /// </summary>
-    public static string? Write(string name, string text, string whatFailed)
+    public static string? Write(string name, string text, string whatFailed) =>
+        WriteBytes(name, new UTF8Encoding(false).GetBytes(text), whatFailed);
+
+    /// <summary>
+    /// The same for bytes; folders in the name are made as needed. An <paramref name="extra"/> file (a
+    /// recording) is no part of the progress: whether it was written says nothing about saving, so it neither
+    /// reports saving as failed nor as working again, and its failure is left to the caller to tell.
+    /// </summary>
+    public static string? WriteBytes(string name, ReadOnlySpan<byte> bytes, string whatFailed, bool extra = false)
     {
         if (root == null || writesOff) return notSaving ?? "there is no data folder";
         string? tmpPath = null;
@@ -182,15 +221,14 @@ public static class Storage
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var fs = new FileStream(tmpPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                byte[] bytes = new UTF8Encoding(false).GetBytes(text);
-                fs.Write(bytes, 0, bytes.Length);
+                fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             if (unreadable.Contains(name)) KeepAside(path);
             File.Move(tmpPath, path, overwrite: true);
             tmpPath = null;
             unreadable.Remove(name);
-            if (notSaving != null)
+            if (notSaving != null && !extra)
             {
                 Log.Info($"Saving works again ({name} written).");
                 notSaving = null;
@@ -202,7 +240,7 @@ public static class Storage
         {
             if (tmpPath != null) TryDelete(tmpPath);
             string why = $"{name} could not be written ({Reason(e)})";
-            if (notSaving == null)
+            if (notSaving == null && !extra)
             {
                 notSaving = why;
                 Log.Error($"{whatFailed}: {Words(e)}");

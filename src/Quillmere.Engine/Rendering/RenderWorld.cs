@@ -112,6 +112,14 @@ public sealed class RenderWorld : IFrameSystem
         }
     }
 
+    /// <summary>Sets the window size cameras frame to, until the next collected frame says otherwise.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+        foreach (var c in cameras) { c.PixelWidth = ScreenWidth; c.PixelHeight = ScreenHeight; }
+    }
+
     public void AddOverlay(IOverlayDrawer overlay)
     {
         if (!overlays.Contains(overlay)) overlays.Add(overlay);

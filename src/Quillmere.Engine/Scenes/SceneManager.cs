@@ -27,6 +27,15 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and its objects woken.</summary>
     public event Action<Scene>? Loaded;
 
+    /// <summary>Raised when a scene is about to be left for another that has been read (its objects still stand).</summary>
+    public event Action<Scene>? Leaving;
+
+    /// <summary>
+    /// Raised when a scene is about to be built: the last one is gone and nothing of the new one exists yet, so
+    /// what its objects will meet when they wake (clocks, generators) can be set here.
+    /// </summary>
+    public event Action<Scene>? Building;
+
     public IReadOnlyList<string> BuildList => buildList;
 
     public void SetBuildList(IEnumerable<string> names) => buildList = names.ToArray();
@@ -100,6 +109,7 @@ public sealed class SceneManager
         }
 
         var old = Active;
+        Leaving?.Invoke(old);
         world.Physics.BeginTeardown();
         try
         {
@@ -111,6 +121,7 @@ public sealed class SceneManager
         }
 
         var scene = new Scene(name, buildIndex);
+        Building?.Invoke(scene);
         loading = scene;
         Active = scene;
         world.BeginDeferredActivation();
@@ -134,5 +145,7 @@ public sealed class SceneManager
         buildList = Array.Empty<string>();
         pendingName = null;
         Loaded = null;
+        Leaving = null;
+        Building = null;
     }
 }

@@ -46,7 +46,8 @@ public sealed class Autopilot : Component
     Abilities? tools;
     FogOfWar? fog;
     Portal? portal;
-    InputAction? move, dodge;
+    InputAction? move, dodge, pingKey, cloakKey;
+    bool pingDown, cloakDown;
     Component? goal;
     int pathIndex;
     int frames;
@@ -70,6 +71,9 @@ public sealed class Autopilot : Component
         var rocket = Ghost.Instance;
         move ??= ControlMap.Get(ControlMap.Move);
         dodge ??= ControlMap.Get(ControlMap.Dodge);
+        pingKey ??= ControlMap.Get(ControlMap.Ping);
+        cloakKey ??= ControlMap.Get(ControlMap.Cloak);
+        LiftTools();
         if (gm == null || rocket == null || !rocket.IsAlive) { Release(); return; }
 
         if (gm.LevelComplete || gm.isGameOver)
@@ -365,6 +369,7 @@ public sealed class Autopilot : Component
 
     void Release()
     {
+        LiftTools();
         move?.SetControl(this, Vector2.Zero);
         if (dodgeDown) dodge?.SetControl(this, false);
         dodgeDown = false;
@@ -583,18 +588,28 @@ public sealed class Autopilot : Component
     void UseTools(Ghost rocket, Vector2 pos)
     {
         if (tools == null || !tools.IsAlive) return;
-        if (tools.CloakUnlocked && !rocket.IsCloaked && tools.CloakReady01 >= 1f && NeedsCloak(pos))
+        // The tools are pressed as a player presses them, through their actions: the press lands next frame.
+        if (tools.CloakUnlocked && !rocket.IsCloaked && tools.CloakReady01 >= 1f && !cloakDown && NeedsCloak(pos))
         {
-            tools.Cloak();
+            cloakKey?.SetControl(this, true);
+            cloakDown = true;
             Cloaks++;
         }
-        if (tools.PingUnlocked && tools.PingReady01 >= 1f && fog != null && fog.IsAlive && goal is Astro a
+        if (tools.PingUnlocked && tools.PingReady01 >= 1f && !pingDown && fog != null && fog.IsAlive && goal is Astro a
             && Vector2.Distance(pos, a.Transform.Position2) < tools.pingRadius
             && fog.ExploredAt(a.Transform.Position2) < 0.5f)
         {
-            tools.Ping();
+            pingKey?.SetControl(this, true);
+            pingDown = true;
             Pings++;
         }
+    }
+
+    /// <summary>A tool pressed last frame has had its press; let go so the next one is a new press.</summary>
+    void LiftTools()
+    {
+        if (pingDown) { pingKey?.SetControl(this, false); pingDown = false; }
+        if (cloakDown) { cloakKey?.SetControl(this, false); cloakDown = false; }
     }
 
     /// <summary>A sentry filling its gauge on the rocket, or a long wait that has to cross a cone after all.</summary>

@@ -55,6 +55,8 @@ public class GameManager : Component
     public bool LevelComplete { get; internal set; }
     public bool StealthLevel { get; internal set; }
     public int TimesSpotted { get; internal set; }
+    /// <summary>The stars this attempt earned, once the level is complete; 0 before.</summary>
+    public int Stars { get; private set; }
 
     public HUD? hud;
     public JournalPages? journal;
@@ -275,7 +277,7 @@ public class GameManager : Component
             Prefs.Flush();
         }
 
-        int stars = StarsFor(AstroCount, TotalAstros, StealthLevel ? TimesSpotted : HitsTaken);
+        int stars = Stars = StarsFor(AstroCount, TotalAstros, StealthLevel ? TimesSpotted : HitsTaken);
         int previous = SaveSystem.RecordLevel(CurrentLvL, stars, LevelTime, out bool newBestTime);
         int earned = Salvage(stars, PerfectDodges, previous == 0, stardustPerStar, stardustPerPerfect, firstClearBonus);
         SaveSystem.AddStardust(earned);

@@ -23,6 +23,19 @@ public static class SaveSystem
     /// <summary>Where the save lives (just its name when there is no data folder).</summary>
     public static string FilePath => Storage.Describe(FileName);
 
+    /// <summary>
+    /// The record as file text without loading it: the loaded record written out, else the file as it stands
+    /// (empty when there is none). A recording keeps this so its playback starts from the same save.
+    /// </summary>
+    public static string Snapshot()
+    {
+        if (data != null) return SaveFileFormat.Write(data);
+        if (Storage.Root == null) return "";
+        // Read past the storage's own bookkeeping: a look must not mark the file for keeping aside.
+        var bytes = Storage.ReadBytesAt(Storage.PathOf(FileName), out _);
+        return bytes == null ? "" : new System.Text.UTF8Encoding(false).GetString(bytes);
+    }
+
     /// <summary>The record; loaded on first use, never null.</summary>
     public static SaveData Data
     {

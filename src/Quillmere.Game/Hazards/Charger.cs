@@ -66,7 +66,7 @@ public class Charger : Hazard
             var e = col.Bounds.Extents;
             bodyRadius = MathF.Min(e.X, e.Y);
         }
-        nextAttack = Time.Now + Rng.Range(0.8f, 2f);
+        nextAttack = Time.Now + Rng.Play.Range(0.8f, 2f);
         aim = MakeAimLine();
     }
 
@@ -149,7 +149,7 @@ public class Charger : Hazard
             DrawAim(p);
             if (sr != null) sr.color = Color.Lerp(baseColor, Danger, Mathx.Clamp01(p));
             PulseHalo(p);
-            if (!Comfort.ReduceMotion) Transform.Translate(p * 0.03f * Rng.InsideUnitCircle);
+            if (!Comfort.ReduceMotion) Transform.Translate(p * 0.03f * Rng.Play.InsideUnitCircle);
             yield return null;
         }
 
@@ -174,7 +174,7 @@ public class Charger : Hazard
             }
             Transform.Position = new Vector3(proposed, 0f);
             travelled += step;
-            if (Rng.Value < 0.5f)
+            if (Rng.Play.Value < 0.5f)
                 Feedback.Burst(new Vector3(Transform.Position2 - rushDir * bodyRadius, 0f), ink, 1, 1f, 0.2f);
             yield return null;
         }

@@ -62,7 +62,7 @@ public class Enemyfollow : Component
         var circle = GetComponent<CircleCollider>();
         if (circle != null) bodyRadius = circle.radius * MathF.Max(baseScale.X, baseScale.Y);
         // Staggered so a room of turrets does not fire in step.
-        nextfiretime = Time.Now + Rng.Range(MinFirstShotDelay, FireRate);
+        nextfiretime = Time.Now + Rng.Play.Range(MinFirstShotDelay, FireRate);
     }
 
     protected override void Update()

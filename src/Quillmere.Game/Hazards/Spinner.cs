@@ -53,7 +53,7 @@ public class Spinner : Hazard
         if (sr != null) baseColor = sr.color;
         baseScale = Transform.LocalScale;
         spinSpeed = idleSpin;
-        nextVolley = Time.Now + Rng.Range(1f, cooldown);
+        nextVolley = Time.Now + Rng.Play.Range(1f, cooldown);
     }
 
     protected override void Update()
@@ -101,7 +101,7 @@ public class Spinner : Hazard
 
     public void FireRing()
     {
-        float a0 = Rng.Range(0f, 360f);
+        float a0 = Rng.Play.Range(0f, 360f);
         var at = Transform.Position;
         int n = ringBullets;
         for (int i = 0; i < n; i++)
@@ -112,8 +112,8 @@ public class Spinner : Hazard
 
     public IEnumerator FireSpiral()
     {
-        float a = Rng.Range(0f, 360f);
-        float turn = Rng.Value < 0.5f ? 1f : -1f;
+        float a = Rng.Play.Range(0f, 360f);
+        float turn = Rng.Play.Value < 0.5f ? 1f : -1f;
         for (int i = 0; i < spiralBullets; i++)
         {
             if (Frozen) yield break;

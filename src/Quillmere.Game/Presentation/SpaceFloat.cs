@@ -20,7 +20,7 @@ public class SpaceFloat : Component
     protected override void Start()
     {
         startPosition = Transform.Position;
-        randomOffset = Rng.Range(0f, 2f * MathF.PI);
+        randomOffset = Rng.Play.Range(0f, 2f * MathF.PI);
     }
 
     protected override void Update()

@@ -117,7 +117,7 @@ public sealed partial class Watcher : Component
         heading = WatcherMath.Direction(home, patrolEnd);
         // A sentry near the rocket's start begins by looking away from it.
         if (Vector2.Distance(home, spawn) < coneLength * 1.4f) heading = WatcherMath.Direction(spawn, home);
-        sweepPhase = Rng.Range(0, 1 << 24) * (MathF.Tau / (1 << 24));
+        sweepPhase = Rng.Play.Range(0, 1 << 24) * (MathF.Tau / (1 << 24));
 
         BuildCone();
         BuildGlyph();

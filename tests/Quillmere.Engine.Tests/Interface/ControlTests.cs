@@ -166,7 +166,8 @@ public class ControlTests
         f.MoveTo(centre + new Vector2(100, -100)); // outside the ring: the knob stays on it
         f.Press(new Vector2(300, -700), id: 1); // a second finger on DASH
         f.Step(); // on-screen controls reach their actions on the next frame
-        Assert.Equal(1f, move.Value.Length(), 4);
+        Assert.Equal(1f, move.Value.Length(), 3); // the diagonal in the action's 1/4096 steps
+
         Assert.True(dodge.IsPressed);
         LayoutTests.AssertNear(new Vector2(100, -100) / MathF.Sqrt(2), knob.RectTransform!.AnchoredPosition);
 

@@ -39,7 +39,8 @@ public static class BuiltProgram
         };
         start.ArgumentList.Add(Path);
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (!start.ArgumentList.Contains("--ads") && !start.ArgumentList.Contains("--help"))
+        // A playback takes its ad mode from the recording.
+        if (!start.ArgumentList.Contains("--ads") && !start.ArgumentList.Contains("--help") && !start.ArgumentList.Contains("--replay"))
         {
             start.ArgumentList.Add("--ads");
             start.ArgumentList.Add("off");

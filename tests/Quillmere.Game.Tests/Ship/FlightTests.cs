@@ -134,7 +134,7 @@ public class FlightTests
     public void A_stick_inside_the_dead_zone_drifts_at_the_drag_rate_and_never_turns_the_nose()
     {
         using var rig = new ShipRig();
-        var small = new Vector2(0.0995f, 0f);                      // squared length 0.0099
+        var small = new Vector2(407f / 4096f, 0f);                 // squared length 0.00987, on the stick's 1/4096 steps
         rig.Stick(small);
         rig.Run(1f);
         Assert.Equal(0f, rig.Body.Rotation, 4);

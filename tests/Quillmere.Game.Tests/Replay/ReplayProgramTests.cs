@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillmere.Desktop;
+using Quillmere.Game.Core;
+using Quillmere.Game.Replay;
+using Quillmere.Game.Tests.Desktop;
+
+namespace Quillmere.Game.Tests.Replay;
+
+/// <summary>--replay through the built program: its exit codes, and a run recorded in a real window played back headless.</summary>
+public class ReplayProgramTests
+{
+    [Fact]
+    public void Replay_exits_0_when_the_run_matched_1_when_it_diverged_and_2_when_the_file_cannot_be_read()
+    {
+        string dir = BuiltProgram.TempDir();
+        try
+        {
+            var rec = BuiltProgram.Run(new[] { "--headless", "--scene", SceneBuildList.RescueIndex(4).ToString(), "--autopilot", "--frames", "900", "--data-dir", dir });
+            Assert.True(rec.ExitCode == ExitCodes.Ok, rec.Stderr);
+            string file = Path.Combine(dir, ReplayShelf.LastName(4));
+            var run = ReplayFile.Read(file, out string? problem) ?? throw new Xunit.Sdk.XunitException(problem);
+
+            var ok = BuiltProgram.Run(new[] { "--headless", "--replay", file });
+            Assert.True(ok.ExitCode == ExitCodes.Ok, ok.Stdout + ok.Stderr);
+            Assert.Contains("matched: through the portal", ok.Stdout);
+
+            int move = Recordings.ActionIndex(run, ControlMap.Move);
+            string changed = Path.Combine(dir, "changed.qmr");
+            File.WriteAllBytes(changed, Recordings.Changed(run, 200, 260, f => f.Actions[move] = new Vector2(0f, -1f)).ToBytes());
+            var off = BuiltProgram.Run(new[] { "--headless", "--replay", changed });
+            Assert.True(off.ExitCode == ExitCodes.Failure, off.Stdout + off.Stderr);
+            Assert.Matches(@"diverged: first at frame (2[0-9][0-9]|3[0-2][0-9])\b", off.Stdout);
+
+            string broken = Path.Combine(dir, "broken.qmr");
+            File.WriteAllBytes(broken, File.ReadAllBytes(file)[..^10]);
+            foreach (var (bad, says) in new[] { (broken, "cut short"), (Path.Combine(dir, "none.qmr"), "no such file"), (dir, "folder") })
+            {
+                var r = BuiltProgram.Run(new[] { "--headless", "--replay", bad });
+                Assert.True(r.ExitCode == ExitCodes.Usage, r.Stdout + r.Stderr);
+                Assert.Contains("cannot be played", r.Stderr);
+                Assert.Contains(says, r.Stderr);
+            }
+            var mixed = BuiltProgram.Run(new[] { "--headless", "--replay", file, "--scene", "3" });
+            Assert.Equal(ExitCodes.Usage, mixed.ExitCode);
+            Assert.Contains("--replay: --scene cannot be used with it", mixed.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
+    public void A_run_flown_with_real_keys_in_the_window_plays_back_headless_to_the_same_end()
+    {
+        string dir = BuiltProgram.TempDir();
+        try
+        {
+            // Rescue 6: the arrows, a dash, a ping, a cloak, a pause and its resume, all as X key events.
+            File.WriteAllText(Path.Combine(dir, "save.json"), "{\"onboardingDone\": true}");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { BuiltProgram.Path, "--scene", SceneBuildList.RescueIndex(6).ToString(), "--frames", "720", "--ads", "off", "--size", "540x960", "--data-dir", dir })
+                start.ArgumentList.Add(a);
+            using var game = Process.Start(start)!;
+            var stderr = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            string window = WaitForWindow(game);
+            Xdo("windowfocus", "--sync", window);
+            foreach (var (key, hold) in new[] { ("Up", 0.6), ("p", 0.05), ("Right", 0.4), ("space", 0.05), ("c", 0.05), ("Left", 0.5), ("Escape", 0.05), ("Escape", 0.05), ("Down", 0.4) })
+            {
+                Xdo("keydown", "--window", window, key);
+                Thread.Sleep(TimeSpan.FromSeconds(hold));
+                Xdo("keyup", "--window", window, key);
+                Thread.Sleep(250);
+            }
+            Assert.True(game.WaitForExit(60_000), "the game did not stop after its frames");
+            Assert.True(game.ExitCode == 0, stderr.Result);
+
+            string file = Path.Combine(dir, ReplayShelf.LastName(6));
+            var run = ReplayFile.Read(file, out string? problem) ?? throw new Xunit.Sdk.XunitException(problem + "; " + stderr.Result);
+            var frames = Recordings.Frames(run);
+            int move = Recordings.ActionIndex(run, ControlMap.Move), ping = Recordings.ActionIndex(run, ControlMap.Ping);
+            Assert.Contains(frames, f => f.Actions[move] != Vector2.Zero);
+            Assert.Contains(frames, f => f.Actions[ping] != Vector2.Zero);
+            Assert.True(frames.Select(f => f.Delta).Distinct().Count() > 1, "a window's frames are not all one length");
+
+            var back = BuiltProgram.Run(new[] { "--headless", "--replay", file });
+            Assert.True(back.ExitCode == ExitCodes.Ok, back.Stdout + back.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static string WaitForWindow(Process game)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until && !game.HasExited)
+        {
+            var found = Xdo("search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (id != null) return id.Trim();
+            Thread.Sleep(100);
+        }
+        throw new Xunit.Sdk.XunitException("the game's window did not appear");
+    }
+
+    static string Xdo(params string[] args)
+    {
+        var p = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) p.ArgumentList.Add(a);
+        using var x = Process.Start(p)!;
+        string output = x.StandardOutput.ReadToEnd();
+        x.WaitForExit(10_000);
+        return output;
+    }
+}
