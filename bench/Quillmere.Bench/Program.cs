@@ -15,6 +15,20 @@ public static class Program
             else HeaviestRescueBench.Look();
             return;
         }
+        // "--sentries" times 10 to 160 Watchers in alternating rounds and prints the cost per Watcher.
+        if (args.Length >= 1 && args[0] == "--sentries")
+        {
+            SentryScaleBench.Table();
+            return;
+        }
+        // "--allocs [NAME] [--frames]" flies every rescue with the autopilot and prints bytes a frame for each.
+        if (args.Length >= 1 && args[0] == "--allocs")
+        {
+            var rest = args.Skip(1).ToList();
+            bool perFrame = rest.Remove("--frames");
+            RescueAllocations.Run(rest.FirstOrDefault(), perFrame);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -41,14 +41,31 @@ public sealed class FrameStats
         measuredSeconds += frameSeconds;
     }
 
+    // Bytes allocated on the main thread, after the first second: by the game's frame, the draw list, the renderer.
+    long frameBytes, listBytes, renderBytes;
+    int dirtyFrames;
+
+    /// <summary>What one frame allocated: in the world's frame, building the draw list, and drawing it.</summary>
+    public void AddBytes(double sinceStart, long frame, long list, long render)
+    {
+        if (sinceStart < SkipSeconds) return;
+        frameBytes += frame;
+        listBytes += list;
+        renderBytes += render;
+        if (frame + list + render > 0) dirtyFrames++;
+    }
+
     public string Summary()
     {
         if (frames.Count == 0) return "frame stats: no frames drawn after the first second";
         double mean = measuredSeconds / frames.Count;
+        double n = frames.Count;
         return string.Create(CultureInfo.InvariantCulture,
             $"frame stats: {frames.Count} frames drawn in {measuredSeconds:0.0} s after the first second; " +
             $"frame time mean {mean * 1000:0.00} ms, 95th percentile {Percentile(frames, 0.95) * 1000:0.00} ms, {frames.Count / measuredSeconds:0.0} fps; " +
-            $"game and draw list mean {Average(work) * 1000:0.00} ms");
+            $"game and draw list mean {Average(work) * 1000:0.00} ms; " +
+            $"allocated a frame: {frameBytes / n:0.0} B in the game's frame, {listBytes / n:0.0} B building the draw list, " +
+            $"{renderBytes / n:0.0} B drawing ({dirtyFrames} frames allocated)");
     }
 
     /// <summary>Nearest-rank percentile.</summary>

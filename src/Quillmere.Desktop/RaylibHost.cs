@@ -105,20 +105,25 @@ public sealed class RaylibHost : GameHost
             last = now;
             screenAwake.Tick(App.KeepScreenAwake, dt);
 
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             World.Frame(dt);
+            long bytes1 = GC.GetAllocatedBytesForCurrentThread();
             if (FramesDrawn == 0) StartupTimer.Report("first frame updated");
             drawList.ScreenWidth = Raylib.GetRenderWidth();
             drawList.ScreenHeight = Raylib.GetRenderHeight();
             World.Rendering.Collect(drawList);
             Overlay?.Invoke(drawList);
+            long bytes2 = GC.GetAllocatedBytesForCurrentThread();
             double worked = clock.Elapsed.TotalSeconds - now;
             if (FramesDrawn == 0) StartupTimer.Report("first draw list built");
             renderer.Render(drawList);
+            long bytes3 = GC.GetAllocatedBytesForCurrentThread();
             FramesDrawn++;
             if (Stats != null)
             {
                 double end = clock.Elapsed.TotalSeconds;
                 Stats.Add(end, end - lastEnd, worked);
+                Stats.AddBytes(end, bytes1 - bytes0, bytes2 - bytes1, bytes3 - bytes2);
                 lastEnd = end;
             }
             if (FramesDrawn == 1) StartupTimer.Report("first frame drawn");

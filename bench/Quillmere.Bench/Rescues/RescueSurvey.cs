@@ -28,7 +28,7 @@ public static class RescueSurvey
     }
 
     public static IEnumerable<(string Name, int Index)> AuthoredRescues() =>
-        AuthoredScenes().Where(s => s.Name.StartsWith("Level", StringComparison.Ordinal));
+        AuthoredScenes().Where(s => s.Index >= SceneBuildList.RescueIndex(1));
 
     /// <summary>Loads each authored rescue in one throwaway host and returns the heaviest.</summary>
     public static RescueLoad Heaviest()

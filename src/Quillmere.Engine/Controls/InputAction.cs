@@ -9,7 +9,8 @@ namespace Quillmere.Engine.Controls;
 public sealed class InputAction
 {
     readonly List<IInputBinding> bindings = new();
-    readonly List<(object Source, Vector2 Value)> controls = new();
+    // Room for the usual few (stick, button, pilot), so the first press through code allocates nothing.
+    readonly List<(object Source, Vector2 Value)> controls = new(4);
     readonly List<Action<InputContext>> handlers = new();
     Vector2 value;
     bool pressed;

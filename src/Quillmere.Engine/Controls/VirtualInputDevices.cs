@@ -5,9 +5,10 @@ namespace Quillmere.Engine.Controls;
 /// <summary>Devices driven by code: the headless host's input, and what tests push.</summary>
 public sealed class VirtualInputDevices : IInputDevices
 {
-    readonly HashSet<Key> keys = new();
-    readonly HashSet<GamepadButton> buttons = new();
-    readonly Dictionary<int, PointerState> pointers = new();
+    // Room for a handful held at once, so pressing one in a measured frame allocates nothing.
+    readonly HashSet<Key> keys = new(16);
+    readonly HashSet<GamepadButton> buttons = new(16);
+    readonly Dictionary<int, PointerState> pointers = new(8);
 
     public bool KeyboardPresent { get; set; } = true;
     public bool GamepadPresent { get; set; }

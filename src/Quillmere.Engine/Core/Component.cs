@@ -61,6 +61,12 @@ public abstract class Component
     /// <summary>Runs an iterator as a sequence across frames; it runs at once to its first yield.</summary>
     public Sequence StartSequence(IEnumerator routine) => owner.World.Sequences.Start(this, routine);
 
+    /// <summary>
+    /// Makes the sequence a routine of this component will run in, without running it, so even its first
+    /// start in play allocates nothing. A routine that is never prepared gets its sequence on first start.
+    /// </summary>
+    public void PrepareSequence(Routine routine) => owner.World.Sequences.Prepare(this, routine);
+
     public void StopSequence(Sequence? sequence)
     {
         if (sequence != null && sequence.Owner == this) sequence.Stop();

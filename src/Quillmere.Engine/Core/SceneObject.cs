@@ -10,6 +10,8 @@ public class SceneObject
     bool activeSelf = true;
     bool activeInHierarchy;
     internal bool destroyed, markedForDestroy, activationDeferred;
+    /// <summary>Colliders and rigid bodies on this object: only their moves concern the physics.</summary>
+    internal int physicsParts;
     Scene? scene;
 
     public World World { get; }

@@ -9,10 +9,15 @@ namespace Quillmere.Engine;
 public sealed class Sequence
 {
     internal readonly Stack<IEnumerator> stack = new();
+    internal IEnumerator root;
     internal object? wait;
     internal double resumeAt;
     internal int yieldFrame;
     internal bool waitingFixed;
+    /// <summary>In the runner's list (finished ones leave it at the end of the frame).</summary>
+    internal bool listed;
+    /// <summary>The runner pass it was started again in; that pass does not resume it a second time.</summary>
+    internal int restartPass = -1;
 
     public Component Owner { get; }
     public bool IsRunning { get; private set; } = true;
@@ -21,6 +26,7 @@ public sealed class Sequence
     {
         Owner = owner;
         stack.Push(routine);
+        root = routine;
     }
 
     public void Stop()
@@ -31,4 +37,18 @@ public sealed class Sequence
     }
 
     internal void Finish() => Stop();
+
+    /// <summary>Runs a routine again in this sequence, as if it were a new one.</summary>
+    internal void Restart(IEnumerator routine)
+    {
+        stack.Clear();
+        stack.Push(routine);
+        root = routine;
+        wait = null;
+        resumeAt = 0;
+        waitingFixed = false;
+        IsRunning = true;
+    }
+
+    internal bool Runs(IEnumerator routine) => root == routine;
 }

@@ -6,7 +6,9 @@ namespace Quillmere.Engine;
 public sealed class SequenceRunner
 {
     readonly World world;
-    readonly List<Sequence> running = new();
+    // Room for a busy moment of play, so a burst of effects does not grow the list.
+    readonly List<Sequence> running = new(64);
+    int pass;
 
     internal SequenceRunner(World world) => this.world = world;
 
@@ -14,15 +16,41 @@ public sealed class SequenceRunner
 
     internal Sequence Start(Component owner, IEnumerator routine)
     {
-        var s = new Sequence(owner, routine);
+        var s = Reuse(owner, routine) ?? new Sequence(owner, routine);
+        if (routine is Routine r) r.sequence = s;
         if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Sequence not started: {owner} is inactive or destroyed.");
             s.Stop();
             return s;
         }
-        running.Add(s);
+        if (!s.listed)
+        {
+            running.Add(s);
+            s.listed = true;
+        }
         Advance(s);
+        return s;
+    }
+
+    internal void Prepare(Component owner, Routine routine)
+    {
+        if (routine.sequence is { } s && s.Owner == owner) return;
+        s = new Sequence(owner, routine);
+        s.Stop();
+        routine.sequence = s;
+    }
+
+    /// <summary>
+    /// The sequence a routine ran in last time, made ready to run it again; null when there is none to reuse.
+    /// One still in the list keeps its place there, and the pass under way does not resume it again.
+    /// </summary>
+    Sequence? Reuse(Component owner, IEnumerator routine)
+    {
+        if (routine is not Routine { sequence: { } s } || s.Owner != owner) return null;
+        if (s.IsRunning) s.Stop();
+        s.Restart(routine);
+        if (s.listed) s.restartPass = pass;
         return s;
     }
 
@@ -41,10 +69,12 @@ public sealed class SequenceRunner
     /// <summary>Resumes sequences waiting for a physics step.</summary>
     internal void RunFixed()
     {
+        pass++;
         int n = running.Count;
         for (int i = 0; i < n; i++)
         {
             var s = running[i];
+            if (s.restartPass == pass) continue;
             if (s.IsRunning && s.waitingFixed) { s.waitingFixed = false; Advance(s); }
         }
     }
@@ -54,11 +84,12 @@ public sealed class SequenceRunner
     {
         var clock = world.Clock;
         int frame = clock.FrameCount;
+        pass++;
         int n = running.Count;
         for (int i = 0; i < n; i++)
         {
             var s = running[i];
-            if (!s.IsRunning || s.waitingFixed) continue;
+            if (!s.IsRunning || s.waitingFixed || s.restartPass == pass) continue;
             if (!s.Owner.IsAlive) { s.Stop(); continue; }
             bool ready = s.wait switch
             {
@@ -76,8 +107,14 @@ public sealed class SequenceRunner
 
     void Compact()
     {
-        // RemoveAll with a static lambda allocates nothing, and does nothing when all still run.
-        running.RemoveAll(static s => !s.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var s = running[i];
+            if (s.IsRunning) running[kept++] = s;
+            else s.listed = false;
+        }
+        if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
     }
 
     void Advance(Sequence s)

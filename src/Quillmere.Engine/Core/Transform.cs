@@ -222,9 +222,12 @@ public class Transform
         parent = null;
     }
 
+    /// <summary>The physics sync pass that last heard of this transform's move.</summary>
+    internal int physicsNoted = -1;
+
     void MarkDirty()
     {
-        SceneObject.World.Physics.transformEpoch++;
+        if (SceneObject.physicsParts > 0) SceneObject.World.Physics.NoteMoved(this);
         if (worldDirty) { Version++; MarkChildrenDirty(); return; }
         worldDirty = true;
         Version++;

@@ -3,14 +3,14 @@ namespace Quillmere.Engine;
 /// <summary>Yield to wait this many scaled seconds (stops while the time scale is 0).</summary>
 public sealed class WaitSeconds
 {
-    public float Seconds { get; }
+    public float Seconds { get; internal set; }
     public WaitSeconds(float seconds) => Seconds = seconds;
 }
 
 /// <summary>Yield to wait this many real seconds (goes on under any time scale).</summary>
 public sealed class WaitRealSeconds
 {
-    public float Seconds { get; }
+    public float Seconds { get; internal set; }
     public WaitRealSeconds(float seconds) => Seconds = seconds;
 }
 

@@ -46,6 +46,13 @@ public sealed class Label : Graphic
     void Sync(RectF rect) =>
         style.Apply(text, font, fontSize, color, alignment, wordWrap, richText, lineSpacing, bold, rect);
 
+    /// <summary>Builds what the first draw needs (layout, text material, its bold twin), for a label on a page that opens later.</summary>
+    public void Prepare()
+    {
+        Sync(RectTransform?.Rect ?? default);
+        style.Prepare(outlineWidth, outlineColor, material);
+    }
+
     protected internal override void PopulateMesh(UIMesh mesh, RectF rect) { } // drawn directly: glyphs span atlas pages
 
     protected internal override bool DrawDirect(DrawList list, int view, in Matrix3x2 localToView, float alpha, RectI scissor, RectF rect)

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Physics;
 
-/// <summary>What a solid contact-begin call receives, seen from the side being called.</summary>
-public sealed class Collision
+/// <summary>What a solid contact-begin call receives, seen from the side being called; a value, so a touch costs no allocation.</summary>
+public readonly struct Collision
 {
     /// <summary>The collider on the side being called.</summary>
     public Collider Collider { get; }

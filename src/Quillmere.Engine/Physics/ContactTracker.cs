@@ -16,10 +16,12 @@ internal sealed class ContactTracker
     readonly World world;
     readonly AWorld sim;
     readonly BroadPhaseQueryCallback scanCallback;
-    HashSet<long> triggersNow = new(), triggersBefore = new();
-    HashSet<long> solidsNow = new(), solidsBefore = new();
-    readonly List<ContactEvent> events = new();
-    readonly List<Component> receivers = new();
+    // Sized for a busy level from the start, so a new touch in play does not grow them.
+    const int Room = 64;
+    HashSet<long> triggersNow = new(Room), triggersBefore = new(Room);
+    HashSet<long> solidsNow = new(Room), solidsBefore = new(Room);
+    readonly List<ContactEvent> events = new(Room);
+    readonly List<Component> receivers = new(16);
     int stamp;
 
     // The collider whose fixture is being scanned.
@@ -126,7 +128,7 @@ internal sealed class ContactTracker
     }
 
     // Forgetting is batched: unloading a scene of many colliders costs one sweep of the pairs, not one each.
-    readonly HashSet<int> forgotten = new();
+    readonly HashSet<int> forgotten = new(Room);
     readonly Predicate<long> isForgotten;
 
     void Purge()
@@ -191,13 +193,12 @@ internal sealed class ContactTracker
     {
         if (self.destroyed || other.destroyed) return;
         var rbObject = self.host?.SceneObject;
-        Collision? collision = null;
+        var collision = new Collision(self, other, point, normal, relative);
         for (int pass = 0; pass < 2; pass++)
         {
             var target = pass == 0 ? self.SceneObject : rbObject;
             if (target == null || (pass == 1 && target == self.SceneObject)) continue;
             if (!GatherReceivers(target, trigger: false)) continue;
-            collision ??= new Collision(self, other, point, normal, relative);
             for (int r = 0; r < receivers.Count; r++)
             {
                 var comp = receivers[r];

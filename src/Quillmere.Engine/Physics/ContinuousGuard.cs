@@ -41,16 +41,37 @@ internal sealed class ContinuousGuard
     Vector2 scanCenter;
     float scanRadius;
 
-    public ContinuousGuard(AWorld sim)
+    readonly List<Rigidbody> bodies;
+    bool stepping;
+
+    public ContinuousGuard(AWorld sim, List<Rigidbody> bodies)
     {
         this.sim = sim;
+        this.bodies = bodies;
         queryCallback = Check;
         sim.ContactManager.PostSolve = AfterSolve;
+    }
+
+    public void BeginStep() => stepping = true;
+
+    /// <summary>
+    /// Settles every moving body once the solver has moved them, touching a wall or not: a body flying past
+    /// a wall it cannot reach this step would otherwise have that pair swept (and its shapes copied) for nothing.
+    /// </summary>
+    public void SettleAll()
+    {
+        if (!stepping) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body;
+            if (b != null && b.Enabled) Settle(b);
+        }
     }
 
     /// <summary>Puts back the pairs left out of this step's swept pass; the next step's contact update would too.</summary>
     public void EndStep()
     {
+        stepping = false;
         for (int i = 0; i < quieted.Count; i++) quieted[i].Enabled = true;
         quieted.Clear();
     }
@@ -66,20 +87,20 @@ internal sealed class ContinuousGuard
     static extern ref Sweep SweepOf(Body body);
 
     /// <summary>
-    /// Measures each pair of a moving body with a still fixture along the body's path as it stands. Called again
-    /// whenever the body moves on (an impact's sub-step), so a pair left out on an old path is put back if the new
-    /// one could reach it.
+    /// Measures each pair of a moving body with a still or kinematic fixture along the paths as they stand.
+    /// Called again whenever the body moves on (an impact's sub-step), so a pair left out on an old path is put
+    /// back if the new one could reach it.
     /// </summary>
     void Settle(Body b)
     {
-        if (b.BodyType == ABodyType.Static || b.Tag is not Rigidbody) return;
+        if (b.BodyType != ABodyType.Dynamic || b.Tag is not Rigidbody) return;
         for (var edge = b.ContactList; edge != null; edge = edge.Next)
         {
             var c = edge.Contact;
-            if (c == null || edge.Other.BodyType != ABodyType.Static) continue;
+            if (c == null || edge.Other.BodyType == ABodyType.Dynamic) continue;
             bool ours = !c.Enabled && quieted.Contains(c);
             if (!c.Enabled && !ours) continue;
-            bool clear = CannotHit(b, c);
+            bool clear = CannotHit(b, edge.Other, c);
             if (clear && !ours)
             {
                 c.Enabled = false;
@@ -94,10 +115,12 @@ internal sealed class ContinuousGuard
     }
 
     /// <summary>
-    /// True when a moving circle's core stays farther from a still fixture's core than the impact distance all
-    /// along the path the swept pass will test: from the sweep's start to its end, turn included.
+    /// True when a moving circle's core stays farther from the other fixture's core than the impact distance
+    /// all along the paths the swept pass will test, from the sweeps' starts to their ends. The circle's centre
+    /// moves along a straight line but for its turn about the centre of mass; the other's outline is taken where
+    /// it ends and the circle's path shifted by the other's move, its own turn allowed for as a margin.
     /// </summary>
-    static bool CannotHit(Body b, Contact c)
+    static bool CannotHit(Body b, Body otherBody, Contact c)
     {
         bool mineIsA = c.FixtureA.Body == b;
         Fixture mine = mineIsA ? c.FixtureA : c.FixtureB, other = mineIsA ? c.FixtureB : c.FixtureA;
@@ -105,24 +128,49 @@ internal sealed class ContinuousGuard
         var otherShape = other.Shape;
         if (otherShape is not (PolygonShape or CircleShape)) return false;
 
-        ref var sweep = ref SweepOf(b);
-        Vector2 arm = circle.Position.ToNumerics() - sweep.LocalCenter.ToNumerics();
-        Vector2 c0 = sweep.C0.ToNumerics();
-        float a0 = sweep.A0, turn = MathF.Abs(sweep.A - a0);
-        float moved = Vector2.Distance(sweep.C.ToNumerics(), c0) + turn * arm.Length();
-        if (!float.IsFinite(moved)) return false;
-        float cos = MathF.Cos(a0), sin = MathF.Sin(a0);
-        Vector2 start = c0 + new Vector2(cos * arm.X - sin * arm.Y, sin * arm.X + cos * arm.Y);
+        if (!Path(b, circle.Position.ToNumerics(), out var start, out var end, out float bend)) return false;
+        float margin = bend;
+        if (otherBody.BodyType != ABodyType.Static)
+        {
+            // Relative to the other at its end pose, the circle starts where it did plus the other's move.
+            ref var os = ref SweepOf(otherBody);
+            Vector2 shift = os.C.ToNumerics() - os.C0.ToNumerics();
+            float turn = MathF.Abs(os.A - os.A0);
+            if (!float.IsFinite(shift.X) || !float.IsFinite(shift.Y) || !float.IsFinite(turn)) return false;
+            start += shift;
+            margin += turn * Arm(otherBody);
+        }
 
         float skins = circle.Radius + otherShape.Radius;
         float impact = MathF.Max(nkast.Aether.Physics2D.Settings.LinearSlop, skins - ImpactDepth) + ImpactTolerance;
-        float clear = impact + moved + PairSlack;
+        float clear = impact + margin + PairSlack;
         if (otherShape is CircleShape)
         {
             FixtureGeometry.IsCircle(other, out var center, out _);
-            return Vector2.Distance(start, center) > clear;
+            return ConvexMath.SegmentDistanceSquared(center, start, end) > clear * clear;
         }
-        return !FixtureGeometry.OverlapsCircle(other, start, clear);
+        return FixtureGeometry.SegmentDistanceSquared(other, start, end) > clear * clear;
+    }
+
+    /// <summary>
+    /// Where a point of the body (local to its centre of mass frame) starts and ends along its sweep, and how far
+    /// the turn can bend it off the straight line between.
+    /// </summary>
+    static bool Path(Body b, Vector2 local, out Vector2 start, out Vector2 end, out float bend)
+    {
+        ref var sweep = ref SweepOf(b);
+        Vector2 arm = local - sweep.LocalCenter.ToNumerics();
+        float a0 = sweep.A0, a1 = sweep.A;
+        start = sweep.C0.ToNumerics() + Rotate(arm, a0);
+        end = sweep.C.ToNumerics() + Rotate(arm, a1);
+        bend = MathF.Abs(a1 - a0) * arm.Length();
+        return float.IsFinite(start.X) && float.IsFinite(start.Y) && float.IsFinite(end.X) && float.IsFinite(end.Y) && float.IsFinite(bend);
+    }
+
+    static Vector2 Rotate(Vector2 v, float angle)
+    {
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        return new Vector2(cos * v.X - sin * v.Y, sin * v.X + cos * v.Y);
     }
 
     /// <summary>How far a body may travel in a step of <paramref name="dt"/> with its velocity and pending force.</summary>

@@ -46,6 +46,28 @@ internal static class ConvexMath
         return false;
     }
 
+    /// <summary>Squared distance between the segments a-b and c-d; 0 when they cross.</summary>
+    public static float SegmentsDistanceSquared(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float d1 = VectorMath.Cross(b - a, c - a), d2 = VectorMath.Cross(b - a, d - a);
+        float d3 = VectorMath.Cross(d - c, a - c), d4 = VectorMath.Cross(d - c, b - c);
+        if (((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f))) return 0f;
+        return MathF.Min(MathF.Min(SegmentDistanceSquared(a, c, d), SegmentDistanceSquared(b, c, d)),
+                         MathF.Min(SegmentDistanceSquared(c, a, b), SegmentDistanceSquared(d, a, b)));
+    }
+
+    /// <summary>Squared distance from the segment a-b to a counter-clockwise convex polygon; 0 when it enters it.</summary>
+    public static float SegmentConvexDistanceSquared(Vector2 a, Vector2 b, ReadOnlySpan<Vector2> poly)
+    {
+        int n = poly.Length;
+        if (n == 0) return float.PositiveInfinity;
+        if (ConvexContains(poly, a) || ConvexContains(poly, b)) return 0f;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+            best = MathF.Min(best, SegmentsDistanceSquared(a, b, poly[i], poly[i + 1 == n ? 0 : i + 1]));
+        return best;
+    }
+
     /// <summary>Separating-axis test of two convex polygons.</summary>
     public static bool ConvexOverlap(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
     {

@@ -73,6 +73,14 @@ internal static class FixtureGeometry
         return ConvexMath.CircleOverlapsConvex(center, radius, pts[..n]);
     }
 
+    /// <summary>Squared distance from the segment a-b to a polygon fixture's outline (0 when they cross or it is inside).</summary>
+    public static float SegmentDistanceSquared(Fixture f, Vector2 a, Vector2 b)
+    {
+        Span<Vector2> pts = stackalloc Vector2[MaxCorners];
+        int n = WorldCorners(f, pts);
+        return ConvexMath.SegmentConvexDistanceSquared(a, b, pts[..n]);
+    }
+
     public static bool Contains(Fixture f, Vector2 point)
     {
         if (IsCircle(f, out var c, out var r)) return Vector2.DistanceSquared(c, point) <= r * r;

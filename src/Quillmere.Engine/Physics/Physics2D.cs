@@ -25,6 +25,26 @@ public static class Physics2D
     public static int Raycast(Vector2 origin, Vector2 direction, float distance, RaycastHit[] results) =>
         P.Raycast(origin, direction, distance, results);
 
+    /// <summary>
+    /// The nearest collider along the segment that <paramref name="accept"/> takes (a wall, say, passing over
+    /// triggers and bodies); the ray stops there, so a long ray through a busy level costs what lies before it.
+    /// A collider containing the origin is met at distance 0. Keep the test in a field: a lambda made per call allocates.
+    /// </summary>
+    public static bool RaycastNearest(Vector2 origin, Vector2 direction, float distance, Func<Collider, bool> accept, out RaycastHit hit) =>
+        P.RaycastNearest(origin, direction, distance, accept, out hit);
+
+    /// <summary>
+    /// Rays from one point (a searchlight's fan): for each unit direction, the distance to the nearest collider
+    /// <paramref name="accept"/> takes, or <paramref name="distance"/>. What lies within reach is gathered once for
+    /// all of them; each answer is what <see cref="RaycastNearest"/> would give for that ray.
+    /// </summary>
+    public static void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, float distance, Func<Collider, bool> accept, Span<float> distances) =>
+        P.RaycastFan(origin, directions, distance, accept, distances);
+
+    /// <summary>Some collider overlapping the circle that <paramref name="accept"/> takes, or null; the search ends at the first.</summary>
+    public static Collider? OverlapCircleAny(Vector2 center, float radius, Func<Collider, bool> accept) =>
+        P.OverlapCircleAny(center, radius, accept);
+
     /// <summary>Colliders overlapping the circle, in no particular order, at most the buffer's length.</summary>
     public static int OverlapCircle(Vector2 center, float radius, Collider[] results) =>
         P.OverlapCircle(center, radius, results);

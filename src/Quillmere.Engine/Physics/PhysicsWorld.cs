@@ -22,12 +22,13 @@ public sealed class PhysicsWorld
     PhysicsQueries queries;
     ContinuousGuard sweeps;
     int nextColliderId = 1;
-    int syncedEpoch = -1;
     bool structureDirty = true;
     bool bodiesChanged = true;
 
-    /// <summary>Bumped by every transform change; queries resynchronise only when it moved.</summary>
-    internal int transformEpoch;
+    // Transforms carrying colliders or bodies that moved since the last sync: a query brings just these up to
+    // date, so a level where every sentry steps and then looks costs each look its own move, not the level's.
+    readonly List<Transform> moved = new(64);
+    int syncPass;
 
     internal PhysicsWorld(World world)
     {
@@ -37,10 +38,13 @@ public sealed class PhysicsWorld
 
     static (AWorld, ContactTracker, PhysicsQueries, ContinuousGuard) NewSimulation(World world, PhysicsWorld physics)
     {
-        var sim = new AWorld(AVec.Zero);
+        var broadPhase = new SolvedHook();
+        var sim = new AWorld(broadPhase) { Gravity = AVec.Zero };
         // Triggers are decided by our own overlap pass; the solver never needs contacts for them.
         sim.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
-        return (sim, new ContactTracker(world, sim), new PhysicsQueries(physics, sim), new ContinuousGuard(sim));
+        var sweeps = new ContinuousGuard(sim, physics.bodies);
+        broadPhase.BeforePairing = sweeps.SettleAll;
+        return (sim, new ContactTracker(world, sim), new PhysicsQueries(physics, sim), sweeps);
     }
 
     // While a scene is torn down, solver bodies are set aside rather than removed one by one: the solver finds
@@ -63,7 +67,10 @@ public sealed class PhysicsWorld
         {
             // Its proxy numbers, pair order and free lists depend on every body it ever held: a scene that
             // starts on a fresh solver plays the same whatever was played before it, which replays rely on.
+            // Only its spare contacts and island scratch carry over; both are set afresh at every use.
+            var old = sim;
             (sim, contacts, queries, sweeps) = NewSimulation(world, this);
+            SolverCarryOver.Carry(old, sim);
             nextColliderId = 1;
             structureDirty = bodiesChanged = true;
         }
@@ -95,6 +102,18 @@ public sealed class PhysicsWorld
     /// <summary>Every collider overlapping the circle (triggers included), into the caller's buffer.</summary>
     public int OverlapCircle(Vector2 center, float radius, Collider[] results) => queries.OverlapCircle(center, radius, results);
 
+    /// <summary>The nearest collider along the segment that <paramref name="accept"/> takes; nothing beyond it is looked at.</summary>
+    public bool RaycastNearest(Vector2 origin, Vector2 direction, float distance, Func<Collider, bool> accept, out RaycastHit hit) =>
+        queries.RaycastNearest(origin, direction, distance, accept, out hit);
+
+    /// <summary>Rays from one point, each cut at the nearest collider <paramref name="accept"/> takes.</summary>
+    public void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, float distance, Func<Collider, bool> accept, Span<float> distances) =>
+        queries.RaycastFan(origin, directions, distance, accept, distances);
+
+    /// <summary>Some collider overlapping the circle that <paramref name="accept"/> takes, or null; the search stops at the first.</summary>
+    public Collider? OverlapCircleAny(Vector2 center, float radius, Func<Collider, bool> accept) =>
+        queries.OverlapCircleAny(center, radius, accept);
+
     public int OverlapPoint(Vector2 point, Collider[] results) => queries.OverlapPoint(point, results);
 
     /// <summary>Brings the simulation up to date with transforms and collider fields now.</summary>
@@ -102,7 +121,45 @@ public sealed class PhysicsWorld
 
     internal void EnsureSynced()
     {
-        if (structureDirty || bodiesChanged || transformEpoch != syncedEpoch) Sync();
+        if (structureDirty || bodiesChanged) Sync();
+        else if (moved.Count > 0) SyncMoved();
+    }
+
+    internal void NoteMoved(Transform t)
+    {
+        if (t.physicsNoted == syncPass) return;
+        t.physicsNoted = syncPass;
+        moved.Add(t);
+    }
+
+    void ForgetMoved()
+    {
+        moved.Clear();
+        syncPass++;
+    }
+
+    /// <summary>Brings the moved transforms' bodies, then their colliders, up to date, as a whole sync would.</summary>
+    void SyncMoved()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var comps = moved[i].SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Rigidbody rb) SyncBody(rb);
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var comps = moved[i].SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider c && !c.destroyed) SyncCollider(c);
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var comps = moved[i].SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Rigidbody { massDirty: true } rb) ApplyMass(rb);
+        }
+        ForgetMoved();
     }
 
     internal void MarkStructureDirty() => structureDirty = true;
@@ -113,6 +170,7 @@ public sealed class PhysicsWorld
 
     internal void OnComponentAdded(Component c)
     {
+        if (c is Rigidbody or Collider) c.SceneObject.physicsParts++;
         switch (c)
         {
             case Rigidbody rb:
@@ -129,6 +187,7 @@ public sealed class PhysicsWorld
 
     internal void OnComponentRemoved(Component c)
     {
+        if (c is Rigidbody or Collider) c.SceneObject.physicsParts--;
         switch (c)
         {
             case Rigidbody rb:
@@ -171,6 +230,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) PrepareStep(bodies[i], dt, gravity);
         bool skipSweeps = sweeps.CanSkip(bodies);
         if (skipSweeps) sweeps.SetIgnored(true);
+        else sweeps.BeginStep();
         try { sim.Step(dt); }
         finally
         {
@@ -186,7 +246,7 @@ public sealed class PhysicsWorld
     internal void AfterSteps(float alpha)
     {
         Compact();
-        bool wasSynced = !structureDirty && transformEpoch == syncedEpoch;
+        bool wasSynced = !structureDirty && !bodiesChanged && moved.Count == 0;
         for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i], alpha);
         // Our own writes agree with the simulation; they need no resync.
         if (wasSynced) MarkWritesSynced();
@@ -203,7 +263,7 @@ public sealed class PhysicsWorld
                 if (col.built && col.enabledState) col.syncedVersion = col.Transform.Version;
             }
         }
-        syncedEpoch = transformEpoch;
+        ForgetMoved();
     }
 
     void PrepareStep(Rigidbody rb, float dt, Vector2 gravity)
@@ -335,7 +395,7 @@ public sealed class PhysicsWorld
             if (bodies[i].massDirty) ApplyMass(bodies[i]);
         bodiesChanged = false;
         structureDirty = false;
-        syncedEpoch = transformEpoch;
+        ForgetMoved();
     }
 
     void SyncBody(Rigidbody rb)

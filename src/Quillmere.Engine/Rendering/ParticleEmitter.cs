@@ -96,6 +96,13 @@ public sealed class ParticleEmitter : Renderer, ISimulatedRenderer
         Emit(none, particleCount);
     }
 
+    /// <summary>Makes room for this many particles now (up to <see cref="maxParticles"/>), so bursts in play never grow the store.</summary>
+    public void Reserve(int capacity)
+    {
+        capacity = Math.Min(capacity, Math.Max(maxParticles, 0));
+        if (particles.Length < capacity) Array.Resize(ref particles, capacity);
+    }
+
     /// <summary>Emits particles at once; what <paramref name="overrides"/> sets replaces the emitter's own values.</summary>
     public void Emit(in ParticleEmitParams overrides, int particleCount = 1)
     {

@@ -37,6 +37,13 @@ public sealed class WorldText : Renderer
         style.Apply(text, font, fontSize, color, alignment, w > 0f, richText, 0f, bold, new RectF(-w / 2f, 0f, w, 0f));
     }
 
+    /// <summary>Builds what the first draw needs, for a label made ahead of the moment it shows.</summary>
+    public void Prepare()
+    {
+        Sync();
+        style.Prepare(outlineWidth, outlineColor, material);
+    }
+
     protected internal override void Draw(RenderContext context)
     {
         Sync();

@@ -10,7 +10,8 @@ public sealed class Font
     static Font? builtIn, fallbackDefault;
 
     readonly IGlyphSource source;
-    readonly Dictionary<long, float> kerningCache = new();
+    // Room for the pairs a session's texts meet, so a new text in play does not regrow the cache.
+    readonly Dictionary<long, float> kerningCache = new(2048);
 
     /// <summary>The name the font was loaded under (file name without extension for resources).</summary>
     public string Name { get; }

@@ -28,13 +28,15 @@ public static class RichText
 
     /// <summary>
     /// Fills <paramref name="into"/> with the printable characters of <paramref name="text"/>. With
-    /// <paramref name="markup"/> off every character prints, angle brackets included.
+    /// <paramref name="markup"/> off every character prints, angle brackets included. With
+    /// <paramref name="bold"/> the text starts bold, as if it opened with a bold tag (a closing tag ends it).
     /// </summary>
-    public static void Parse(string? text, StyledText into, bool markup = true)
+    public static void Parse(string? text, StyledText into, bool markup = true, bool bold = false)
     {
         into.Clear();
         if (string.IsNullOrEmpty(text)) return;
         var state = new State();
+        if (bold) state.Open(TagKind.Bold, false, default);
         int i = 0;
         while (i < text.Length)
         {

@@ -18,7 +18,7 @@ public sealed class TextLayout
     readonly StyledText styled = new();
     FontAtlas atlas;
     string text = "";
-    bool markup = true;
+    bool markup = true, bold;
     float fontSize = 36f;
     Color color = Color.White;
     TextAlign alignment = TextAlign.TopLeft;
@@ -56,6 +56,8 @@ public sealed class TextLayout
 
     /// <summary>Whether tags are read as markup (on) or printed (off).</summary>
     public bool RichText { get => markup; set => Set(ref markup, value, text: true); }
+    /// <summary>The whole text bold, as if it opened with a bold tag.</summary>
+    public bool Bold { get => bold; set => Set(ref bold, value, text: true); }
     /// <summary>The em size, in layout units.</summary>
     public float FontSize { get => fontSize; set => Set(ref fontSize, float.IsFinite(value) && value > 0f ? value : fontSize); }
     public Color Color { get => color; set => Set(ref color, value); }
@@ -109,7 +111,7 @@ public sealed class TextLayout
     {
         if (textDirty)
         {
-            Quillmere.Engine.Text.RichText.Parse(text, styled, markup);
+            Quillmere.Engine.Text.RichText.Parse(text, styled, markup, bold);
             textDirty = false;
         }
         int n = styled.Count;

@@ -133,16 +133,26 @@ public sealed class TextMesh
 
         int largest = 0;
         for (int gi = 0; gi < groupCount; gi++) largest = Math.Max(largest, groups[gi].QuadCount);
-        if (indices.Length < largest * 6)
-        {
-            indices = new int[Math.Max(largest, 64) * 6];
-            for (int i = 0, v = 0; i < indices.Length; i += 6, v += 4)
-            {
-                indices[i] = v; indices[i + 1] = v + 1; indices[i + 2] = v + 2;
-                indices[i + 3] = v; indices[i + 4] = v + 2; indices[i + 5] = v + 3;
-            }
-        }
+        EnsureIndices(largest);
         return true;
+    }
+
+    /// <summary>Makes room for a text of this many quads now, so a label made ahead of play draws its first text without allocating.</summary>
+    public void Reserve(int quads)
+    {
+        if (vertices.Length < quads * 4) vertices = new DrawVertex[quads * 4];
+        EnsureIndices(Math.Max(quads, 1));
+    }
+
+    void EnsureIndices(int quads)
+    {
+        if (indices.Length >= quads * 6) return;
+        indices = new int[Math.Max(quads, 64) * 6];
+        for (int i = 0, v = 0; i < indices.Length; i += 6, v += 4)
+        {
+            indices[i] = v; indices[i + 1] = v + 1; indices[i + 2] = v + 2;
+            indices[i + 3] = v; indices[i + 4] = v + 2; indices[i + 5] = v + 3;
+        }
     }
 
     static int Key(int page, bool bold) => page * 2 + (bold ? 1 : 0);

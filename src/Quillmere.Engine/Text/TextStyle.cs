@@ -13,8 +13,6 @@ public sealed class TextStyle
     Material? material;
     float materialOutline = -1f;
     Color materialOutlineColor;
-    string? sourceText;
-    bool sourceBold;
 
     public TextLayout Layout => mesh.Layout;
     public TextMesh Mesh => mesh;
@@ -24,14 +22,9 @@ public sealed class TextStyle
     {
         var l = mesh.Layout;
         l.Atlas = font ?? FontAtlas.Default;
-        text ??= "";
-        if (!ReferenceEquals(text, sourceText) || bold != sourceBold)
-        {
-            // Whole-label bold rides on the markup; only a changed text pays for the new string.
-            sourceText = text;
-            sourceBold = bold;
-            l.Text = bold ? "<b>" + text : text;
-        }
+        l.Text = text ?? "";
+        l.Bold = bold;
+        // Whole-label bold has always read the markup too.
         l.RichText = richText || bold;
         l.FontSize = fontSize;
         l.Color = color;
@@ -52,6 +45,15 @@ public sealed class TextStyle
             materialOutlineColor = outlineColor;
         }
         return material;
+    }
+
+    /// <summary>Makes now what the first draw would: the layout, the text material and its bold twin.</summary>
+    public void Prepare(float outlineWidth, Color outlineColor, Material? custom)
+    {
+        var m = MaterialFor(outlineWidth, outlineColor, custom);
+        mesh.Rebuild();
+        mesh.Reserve(64);
+        if (mesh.Layout.Bold) mesh.BoldMaterialFor(m);
     }
 
     public void Draw(DrawList list, int view, in Matrix3x2 toView, Material material, Color tint, RectI clip) =>

@@ -95,5 +95,22 @@ public sealed partial class Sfx : Component
         return clip;
     }
 
+    /// <summary>
+    /// Makes the clips a level plays now, so play never stops to synthesize one. Called on a level's first
+    /// frame: the synthesis draws on the shared generator, which the sentries' sweeps must draw from first.
+    /// </summary>
+    public static void PrepareForPlay()
+    {
+        var sfx = Instance;
+        if (sfx == null) return;
+        foreach (var id in PlayEffects) sfx.GetClip(id);
+    }
+
+    static readonly SfxId[] PlayEffects =
+    {
+        SfxId.Dash, SfxId.Hit, SfxId.Pickup, SfxId.PortalOpen, SfxId.PortalEnter, SfxId.EnemyShoot,
+        SfxId.EnemyCharge, SfxId.Perfect, SfxId.GameOver, SfxId.Shield,
+    };
+
     static bool IsKnown(SfxId id) => id >= SfxId.Dash && id <= SfxId.Victory;
 }

@@ -29,7 +29,7 @@ public class Astro : Component
         var at = Transform.Position;
         Feedback.Burst(at, theme.accent, 18, 4f, 0.24f);
         Feedback.Burst(at, theme.ink, 8, 2.5f, 0.3f);
-        Feedback.FloatingText(at, CountText(n + 1, gm?.TotalAstros ?? 0), theme.ink, 4f, 0.9f);
+        Feedback.FloatingText(at, gm != null ? gm.PickupText(n + 1) : CountText(n + 1, 0), theme.ink, 4f, 0.9f);
         Feedback.Vibrate(20);
         gm?.OnAstroRescued();
         SceneObject.SetActive(false);

@@ -64,6 +64,7 @@ public class GameManager : Component
     public int shownAstros = -1;
 
     Sequence? death;
+    bool clipsPrepared;
 
     static GameManager() => EngineServices.Resetting += () => isPaused = false;
 
@@ -102,6 +103,10 @@ public class GameManager : Component
 
         if (CurrentLvLTxt != null) CurrentLvLTxt.text = "Rescue " + CurrentLvL.ToString(CultureInfo.InvariantCulture);
         Lives += Upgrades.ExtraHull;
+        livesTexts.Prepare(Lives);
+        astroTexts.Prepare(TotalAstros, TotalAstros);
+        pickupTexts.Prepare(TotalAstros, TotalAstros);
+        Feedback.PrepareFloatingTexts();
         AddComponent<SpaceAtmosphere>();
         Comfort.ConfigureCameras();
         if (FogOfWar.Levels.Contains(CurrentLvL)) AddComponent<FogOfWar>();
@@ -138,6 +143,11 @@ public class GameManager : Component
 
     protected override void Update()
     {
+        if (!clipsPrepared)
+        {
+            clipsPrepared = true;
+            Sfx.PrepareForPlay();
+        }
         if (!isPaused && !LevelComplete && !isGameOver) LevelTime += Time.DeltaTime;
 
         if (Lives <= 0 && !isGameOver && !LevelComplete) death = StartSequence(DeathSequence());
@@ -145,12 +155,12 @@ public class GameManager : Component
         if (Lives != shownLives)
         {
             shownLives = Lives;
-            if (LivesTxt != null) LivesTxt.text = LivesText(Lives);
+            if (LivesTxt != null) LivesTxt.text = livesTexts.Get(Lives);
         }
         if (AstroCount != shownAstros)
         {
             shownAstros = AstroCount;
-            if (AstroTxt != null) AstroTxt.text = AstroText(AstroCount, TotalAstros);
+            if (AstroTxt != null) AstroTxt.text = astroTexts.Get(AstroCount, TotalAstros);
         }
 
         // A page open over the level (its own Back, an ad sheet) takes the press first.
@@ -169,6 +179,14 @@ public class GameManager : Component
     {
         if (pausing && !isPaused && !LevelComplete && !isGameOver) pauseGame();
     }
+
+    // The counters' texts are made once per value and kept: a hit or a pickup in play builds no string.
+    readonly NumberTexts livesTexts = new(static (lives, _) => LivesText(lives));
+    readonly NumberTexts astroTexts = new(AstroText);
+    readonly NumberTexts pickupTexts = new(Astro.CountText);
+
+    /// <summary>What an astronaut's pickup floats ("2/3"), made once per count.</summary>
+    public string PickupText(int count) => pickupTexts.Get(count, TotalAstros);
 
     public static string LivesText(int lives) => ": " + lives.ToString(CultureInfo.InvariantCulture);
 

@@ -64,7 +64,7 @@ public sealed class BoundaryField : Component
     readonly Vector2[] sideA = new Vector2[4];
     readonly Vector2[] sideB = new Vector2[4];
     readonly float[] near = new float[4];
-    readonly List<SceneObject> ripples = new();
+    readonly List<RippleRun> ripples = new();
 
     static BoundaryField() => EngineServices.Resetting += () =>
     {
@@ -100,7 +100,7 @@ public sealed class BoundaryField : Component
 
     void ClearRipples()
     {
-        foreach (var r in ripples) SceneObject.Destroy(r);
+        foreach (var r in ripples) r.Destroy();
         ripples.Clear();
     }
 
@@ -162,6 +162,7 @@ public sealed class BoundaryField : Component
         rootObj.Transform.Position = Vector3.Zero;
         rootObj.Transform.Rotation = 0f;
         root = rootObj.Transform;
+        while (ripples.Count < PreparedRipples) ripples.Add(NewRipple());
 
         dashMaterial = new Material(InkStyle.Boil)
         {
@@ -456,32 +457,86 @@ public sealed class BoundaryField : Component
     /// <summary>A flat ring spreading along the edge at a point, and a puff of ink.</summary>
     public void Ripple(Vector2 at, Vector2 normal, float size)
     {
-        StartSequence(RippleRoutine(at, normal, size));
+        StartSequence(FreeRipple().Set(at, normal, size));
         Feedback.Burst(new Vector3(at, 0f), GameTheme.I.ink, (int)MathF.Round(10f * size, MidpointRounding.ToEven), 3f * size, 0.18f);
     }
 
-    // On real time, so it plays on through hit-stops and the pause.
-    IEnumerator RippleRoutine(Vector2 at, Vector2 normal, float size)
+    /// <summary>Ripples made with the edge, enough for a bounce and a few bursts at once.</summary>
+    public const int PreparedRipples = 3;
+
+    // Ripples are kept and spread again: a bounce or a burst in play makes no new object.
+    RippleRun FreeRipple()
     {
-        var obj = new SceneObject("BarrierRipple");
-        obj.Transform.Position = new Vector3(at, 0f);
-        obj.Transform.Rotation = MathF.Atan2(normal.Y, normal.X) * Mathx.Rad2Deg;
-        var sr = obj.AddComponent<SpriteRenderer>();
-        sr.sprite = ProceduralSprites.Ring;
-        sr.sortingOrder = 4;
-        ripples.Add(obj);
-        var ink = GameTheme.I.ink;
-        float t = 0f;
-        ApplyRipple(obj, sr, ink, size, t);
-        while (true)
+        foreach (var r in ripples)
+            if (!r.IsRunning && r.Alive) return r;
+        ripples.RemoveAll(static r => !r.Alive);
+        var made = NewRipple();
+        ripples.Add(made);
+        return made;
+    }
+
+    RippleRun NewRipple()
+    {
+        var r = new RippleRun();
+        PrepareSequence(r);
+        return r;
+    }
+
+    // On real time, so it plays on through hit-stops and the pause.
+    sealed class RippleRun : Routine
+    {
+        readonly SceneObject obj;
+        readonly SpriteRenderer sr;
+        Vector2 at, normal;
+        Color ink;
+        float size, t;
+        bool shown;
+
+        public RippleRun()
         {
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-            if (t >= RippleSeconds || !obj.IsAlive) break;
-            ApplyRipple(obj, sr, ink, size, t);
+            obj = new SceneObject("BarrierRipple");
+            sr = obj.AddComponent<SpriteRenderer>();
+            sr.sprite = ProceduralSprites.Ring;
+            sr.sortingOrder = 4;
+            obj.SetActive(false);
         }
-        ripples.Remove(obj);
-        SceneObject.Destroy(obj);
+
+        public bool Alive => obj.IsAlive;
+
+        public void Destroy() => SceneObject.Destroy(obj);
+
+        public RippleRun Set(Vector2 at, Vector2 normal, float size)
+        {
+            this.at = at;
+            this.normal = normal;
+            this.size = size;
+            shown = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!shown)
+            {
+                if (!obj.IsAlive) return false;
+                shown = true;
+                obj.SetActive(true);
+                obj.Transform.Position = new Vector3(at, 0f);
+                obj.Transform.Rotation = MathF.Atan2(normal.Y, normal.X) * Mathx.Rad2Deg;
+                ink = GameTheme.I.ink;
+                t = 0f;
+                ApplyRipple(obj, sr, ink, size, t);
+                return true;
+            }
+            t += Time.UnscaledDeltaTime;
+            if (t >= RippleSeconds || !obj.IsAlive)
+            {
+                if (obj.IsAlive) obj.SetActive(false);
+                return false;
+            }
+            ApplyRipple(obj, sr, ink, size, t);
+            return true;
+        }
     }
 
     static void ApplyRipple(SceneObject obj, SpriteRenderer sr, Color ink, float size, float t)

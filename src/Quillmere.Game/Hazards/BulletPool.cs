@@ -29,6 +29,8 @@ public sealed class BulletPool : IFrameSystem
     readonly List<SceneObject> templates = new();
     readonly List<List<SceneObject>> racks = new();
     readonly List<Flight> flights = new();
+    // Parked copies made ahead of play that have never flown: their own first frame launches them, as a new copy's does.
+    readonly HashSet<SceneObject> unlaunched = new();
 
     BulletPool(World world)
     {
@@ -62,13 +64,34 @@ public sealed class BulletPool : IFrameSystem
             var obj = parked[^1];
             parked.RemoveAt(parked.Count - 1);
             if (!obj.IsAlive) continue; // destroyed by something else while parked
+            bool fresh = pool.unlaunched.Remove(obj);
             ResetTo(obj, template, position);
-            pool.flights.Add(new Flight { Obj = obj, Rack = rack, ExpiresAt = double.PositiveInfinity, Relaunch = true });
+            pool.flights.Add(new Flight { Obj = obj, Rack = rack, ExpiresAt = double.PositiveInfinity, Relaunch = !fresh });
             return obj;
         }
         var copy = SceneObject.Instantiate(template, position, 0f);
         pool.flights.Add(new Flight { Obj = copy, Rack = rack, ExpiresAt = double.PositiveInfinity });
         return copy;
+    }
+
+    /// <summary>
+    /// Copies a kept template <paramref name="count"/> times now and parks the copies, so a level's first volleys
+    /// wake them instead of copying the template in play. They have not flown: a woken one launches on its first
+    /// frame, as a fresh copy would.
+    /// </summary>
+    public static void Prepare(SceneObject template, int count)
+    {
+        if (count <= 0 || !Keepable(template)) return;
+        var pool = For(template.World);
+        pool.FollowScene();
+        int rack = pool.RackOf(template);
+        for (int i = 0; i < count; i++)
+        {
+            var copy = SceneObject.Instantiate(template, template.Transform.Position, 0f);
+            copy.SetActive(false);
+            pool.racks[rack].Add(copy);
+            pool.unlaunched.Add(copy);
+        }
     }
 
     /// <summary>Starts a bullet's lifetime: a kept one is parked when it runs out, any other is destroyed.</summary>
@@ -160,6 +183,7 @@ public sealed class BulletPool : IFrameSystem
         templates.Clear();
         racks.Clear();
         flights.Clear();
+        unlaunched.Clear();
     }
 
     int RackOf(SceneObject template)
@@ -167,7 +191,7 @@ public sealed class BulletPool : IFrameSystem
         for (int i = 0; i < templates.Count; i++)
             if (templates[i] == template) return i;
         templates.Add(template);
-        racks.Add(new List<SceneObject>());
+        racks.Add(new List<SceneObject>(16));
         return templates.Count - 1;
     }
 

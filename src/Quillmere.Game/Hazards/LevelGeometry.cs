@@ -5,18 +5,17 @@ using Quillmere.Engine.Physics;
 namespace Quillmere.Game.Hazards;
 
 /// <summary>
-/// The one wall rule for sight and movement, and the two questions asked with it every frame: is a segment
-/// free of walls, does a circle touch one. Main loop only; the shared buffers make the queries non-reentrant.
+/// The one wall rule for sight and movement, and the questions asked with it every frame: is a segment free of
+/// walls, how far is the nearest wall along a ray, does a circle touch one. Each asks the physics for walls only
+/// and stops at the first (or nearest) it meets, so a busy level's bullets, triggers and sentries cost nothing
+/// beyond their broad-phase boxes, and no wall is missed behind them. Main loop only.
 /// </summary>
 public static class LevelGeometry
 {
-    /// <summary>How many contacts one query looks at; the engine reports no more than this.</summary>
-    public const int BufferSize = 16;
-
     const float NoDirection = 0.00001f;
 
-    static readonly RaycastHit[] hits = new RaycastHit[BufferSize];
-    static readonly Collider[] overlaps = new Collider[BufferSize];
+    // Kept, so asking allocates nothing.
+    static readonly Func<Collider, bool> Wall = static c => IsWall(c);
 
     /// <summary>
     /// Solid, not on a moving body, not part of a turret, hazard or bullet. Asteroids are walls even when
@@ -42,27 +41,17 @@ public static class LevelGeometry
         Vector2 d = b - a;
         float dist = d.Length();
         Vector2 dir = dist > NoDirection ? d / dist : Vector2.Zero;
-        int n = Physics2D.Raycast(a, dir, dist, hits);
-        bool clear = true;
-        for (int i = 0; i < n; i++)
-        {
-            if (IsWall(hits[i].Collider)) { clear = false; break; }
-        }
-        // Drop the references so a destroyed scene is not kept alive by the buffer.
-        Array.Clear(hits, 0, n);
-        return clear;
+        return !Physics2D.RaycastNearest(a, dir, dist, Wall, out _);
     }
 
+    /// <summary>How far along the ray the nearest wall is; <paramref name="distance"/> when there is none that close.</summary>
+    public static float WallDistance(Vector2 origin, Vector2 direction, float distance) =>
+        Physics2D.RaycastNearest(origin, direction, distance, Wall, out var hit) ? MathF.Min(hit.Distance, distance) : distance;
+
+    /// <summary>For rays from one point (a searchlight's rim), how far each goes before the nearest wall; at most <paramref name="distance"/>.</summary>
+    public static void WallDistances(Vector2 origin, ReadOnlySpan<Vector2> directions, float distance, Span<float> distances) =>
+        Physics2D.RaycastFan(origin, directions, distance, Wall, distances);
+
     /// <summary>True when any wall overlaps the circle.</summary>
-    public static bool OverlapsWall(Vector2 center, float radius)
-    {
-        int n = Physics2D.OverlapCircle(center, radius, overlaps);
-        bool touching = false;
-        for (int i = 0; i < n; i++)
-        {
-            if (IsWall(overlaps[i])) { touching = true; break; }
-        }
-        Array.Clear(overlaps, 0, n);
-        return touching;
-    }
+    public static bool OverlapsWall(Vector2 center, float radius) => Physics2D.OverlapCircleAny(center, radius, Wall) != null;
 }

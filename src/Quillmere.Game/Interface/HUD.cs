@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Interface;
@@ -30,8 +29,17 @@ public sealed class HUD : Component
     /// <summary>The DASH button's size as the settings made it; its recharge punch comes back to this.</summary>
     public float dodgeScale = 1f;
 
+    // Kept for the level: the counters jolt on every hit and pickup without allocating.
+    // The DASH punch swells around the size the settings chose, not the kit's scale 1.
+    readonly PunchMotion dodgePunch = new(), livesPunch = new(), astroPunch = new();
+    readonly ShakeMotion heartShake = new();
+
     protected override void Start()
     {
+        PrepareSequence(dodgePunch);
+        PrepareSequence(livesPunch);
+        PrepareSequence(astroPunch);
+        PrepareSequence(heartShake);
         var canvas = GetComponent<Canvas>();
         if (canvas != null) canvas.sortingOrder = SortingOrder;
 
@@ -66,6 +74,7 @@ public sealed class HUD : Component
         if (dodge != null)
         {
             dodgeScale = ControlLayout.DashButtonScale(save.stickScale);
+            dodgePunch.baseScale = dodgeScale;
             dodge.LocalScale = Uniform(dodgeScale);
         }
         if (joystick == null || dodge == null) return;
@@ -88,34 +97,19 @@ public sealed class HUD : Component
         dashRing.color = accent.WithAlpha(ready ? 0.9f + 0.1f * MathF.Sin(6f * Time.UnscaledNow) : 0.45f);
         if (dodgeImage != null) dodgeImage.color = Color.White.WithAlpha(ready ? 1f : 0.5f);
 
-        if (ready && !wasReady && dodge != null) StartSequence(PunchDodge());
+        if (ready && !wasReady && dodge != null) StartSequence(dodgePunch.Set(dodge, 0.25f, 0.25f));
         wasReady = ready;
-    }
-
-    // The kit's punch always lands on scale 1, which would undo the player's button size after the first
-    // recharge; this one swells around the size the settings chose.
-    IEnumerator PunchDodge()
-    {
-        var t = dodge!;
-        float elapsed = 0f, duration = 0.25f;
-        while (t.SceneObject.IsAlive && elapsed < duration)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            t.LocalScale = Uniform(dodgeScale * KitCurves.PunchScale(elapsed / duration, 0.25f));
-            yield return null;
-        }
-        if (t.SceneObject.IsAlive) t.LocalScale = Uniform(dodgeScale);
     }
 
     public void OnHit()
     {
-        if (heart != null) StartSequence(UIKit.Shake(heart, 22f, 0.4f));
-        if (lives != null) StartSequence(UIKit.Punch(lives, 0.3f, 0.3f));
+        if (heart != null) StartSequence(heartShake.Set(heart, 22f, 0.4f));
+        if (lives != null) StartSequence(livesPunch.Set(lives, 0.3f, 0.3f));
     }
 
     public void OnAstro()
     {
-        if (astro != null) StartSequence(UIKit.Punch(astro, 0.35f, 0.35f));
+        if (astro != null) StartSequence(astroPunch.Set(astro, 0.35f, 0.35f));
     }
 
     static Vector3 Uniform(float s) => new(s, s, s);

@@ -45,11 +45,20 @@ public sealed class JournalPages : Component
     public void Init(GameManager manager)
     {
         gm = manager;
+        PrepareSequence(pauseMotion);
+        PrepareSequence(overMotion);
+        goalAstros.Prepare(manager.TotalAstros, manager.TotalAstros);
+        for (int stealth = 0; stealth < 2; stealth++)
+            for (int failed = 0; failed < 2; failed++) goalClean.Get(stealth, failed);
         if (manager.PauseMenu != null) BuildPause(manager.PauseMenu);
         else Log.Warning("JournalPages: the level has no pause menu; no pause page is built.");
         if (manager.NextLevelPanel != null) BuildResults(manager.NextLevelPanel);
         else Log.Warning("JournalPages: the level has no results panel; no results page is built.");
         if (manager.GameOverMenu != null) BuildOver(manager.GameOverMenu);
+        // The pages open in play; their text is made ready now, so the first pause draws without allocating.
+        foreach (var page in new[] { manager.PauseMenu, manager.NextLevelPanel, manager.GameOverMenu })
+            if (page != null)
+                foreach (var label in page.GetComponentsInChildren<Label>(includeInactive: true)) label.Prepare();
     }
 
     // ---------------------------------------------------------------- building
@@ -124,7 +133,7 @@ public sealed class JournalPages : Component
         if (pauseOpen && !pauseWasOpen && pauseSheet != null)
         {
             RefreshPause();
-            OpenSheet(pauseSheet, ref pauseIn);
+            OpenSheet(pauseSheet, pauseMotion, ref pauseIn);
         }
         pauseWasOpen = pauseOpen;
 
@@ -138,7 +147,7 @@ public sealed class JournalPages : Component
         if (!overWasOpen)
         {
             if (overLine != null) overLine.text = JournalText.OverLine(gm.CurrentLvL, gm.AstroCount, gm.TotalAstros);
-            if (overSheet != null) OpenSheet(overSheet, ref overIn);
+            if (overSheet != null) OpenSheet(overSheet, overMotion, ref overIn);
             overWasOpen = true;
         }
 
@@ -156,22 +165,27 @@ public sealed class JournalPages : Component
     /// Slides a sheet in from its resting place. A page reopened before its last slide ended would otherwise
     /// take the half-way pose as the place to come to rest.
     /// </summary>
-    void OpenSheet(RectTransform sheet, ref Sequence? running)
+    void OpenSheet(RectTransform sheet, PageInMotion motion, ref Sequence? running)
     {
         StopSequence(running);
         sheet.AnchoredPosition = SheetPosition;
         sheet.LocalRotation = 0f;
-        running = StartSequence(UIKit.PageIn(sheet));
+        running = StartSequence(motion.Set(sheet));
     }
 
     public void RefreshPause()
     {
         if (gm == null) return;
-        SetGoal(0, JournalText.GoalAstros(gm.AstroCount, gm.TotalAstros), gm.AstroCount >= gm.TotalAstros);
+        SetGoal(0, goalAstros.Get(gm.AstroCount, gm.TotalAstros), gm.AstroCount >= gm.TotalAstros);
         SetGoal(1, JournalText.GoalPortal, false);
         bool failed = JournalText.CleanGoalFailed(gm.StealthLevel, gm.TimesSpotted, gm.HitsTaken);
-        SetGoal(2, JournalText.GoalClean(gm.StealthLevel, failed), !failed);
+        SetGoal(2, goalClean.Get(gm.StealthLevel ? 1 : 0, failed ? 1 : 0), !failed);
     }
+
+    // Pausing in play slides the page in and writes its goals without allocating: both are made once.
+    readonly PageInMotion pauseMotion = new(), overMotion = new();
+    readonly NumberTexts goalAstros = new(JournalText.GoalAstros);
+    readonly NumberTexts goalClean = new(static (stealth, failed) => JournalText.GoalClean(stealth == 1, failed == 1));
 
     void SetGoal(int i, string text, bool ticked)
     {

@@ -362,23 +362,7 @@ public static class UIKit
     }
 
     /// <summary>Rises 220 units into place and untilts from 4 degrees.</summary>
-    public static IEnumerator PageIn(RectTransform t, float duration = 0.35f)
-    {
-        if (!Exists(t)) yield break;
-        Vector2 target = t.AnchoredPosition;
-        float elapsed = 0f;
-        while (Exists(t) && elapsed < duration)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            float k = KitCurves.PageInLag(elapsed / duration);
-            t.AnchoredPosition = target + new Vector2(0f, -220f * k);
-            t.LocalRotation = 4f * k;
-            yield return null;
-        }
-        if (!Exists(t)) yield break;
-        t.AnchoredPosition = target;
-        t.LocalRotation = 0f;
-    }
+    public static IEnumerator PageIn(RectTransform t, float duration = 0.35f) => new PageInMotion().Set(t, duration);
 
     /// <summary>Lands from 1.8 times its size while its graphic fades in.</summary>
     public static IEnumerator StampIn(Transform t, float duration = 0.22f)
@@ -400,34 +384,12 @@ public static class UIKit
     }
 
     /// <summary>A quick swell that always comes back to scale 1, whatever the scale was.</summary>
-    public static IEnumerator Punch(Transform t, float amount = 0.25f, float duration = 0.3f)
-    {
-        if (!Exists(t)) yield break;
-        float elapsed = 0f;
-        while (Exists(t) && elapsed < duration)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            float s = KitCurves.PunchScale(elapsed / duration, amount);
-            t.LocalScale = new Vector3(s, s, s);
-            yield return null;
-        }
-        if (Exists(t)) t.LocalScale = Vector3.One;
-    }
+    public static IEnumerator Punch(Transform t, float amount = 0.25f, float duration = 0.3f) =>
+        new PunchMotion().Set(t, amount, duration);
 
     /// <summary>A dying jitter around where the rectangle was when the shake began.</summary>
-    public static IEnumerator Shake(RectTransform t, float amount = 18f, float duration = 0.35f)
-    {
-        if (!Exists(t)) yield break;
-        Vector2 origin = t.AnchoredPosition;
-        float elapsed = 0f;
-        while (Exists(t) && elapsed < duration)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            t.AnchoredPosition = origin + KitCurves.ShakeOffset(elapsed / duration, elapsed, amount);
-            yield return null;
-        }
-        if (Exists(t)) t.AnchoredPosition = origin;
-    }
+    public static IEnumerator Shake(RectTransform t, float amount = 18f, float duration = 0.35f) =>
+        new ShakeMotion().Set(t, amount, duration);
 
     static bool Exists(Transform? t) => t != null && t.SceneObject.IsAlive;
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Rendering;
@@ -12,7 +11,7 @@ namespace Quillmere.Game.Presentation;
 /// One lasting object "Feedback" made at start-up; every entry point is static and does nothing without it,
 /// so anything may call it at any time.
 /// </summary>
-public sealed class Feedback : Component
+public sealed partial class Feedback : Component
 {
     public const float ShakeScale = 0.14f;
     public const float ShakeDuration = 0.2f;
@@ -67,6 +66,7 @@ public sealed class Feedback : Component
 
     protected override void Awake()
     {
+        PrepareSequence(hitStop);
         impulse = AddComponent<CameraShake>();
         impulse.shape = ImpulseShape.Bump;
         impulse.duration = ShakeDuration;
@@ -99,6 +99,7 @@ public sealed class Feedback : Component
             MainTexture = ProceduralSprites.ThinRing.Texture,
         };
         p.sortingOrder = ParticleSortingOrder;
+        p.Reserve(MaxParticles);
     }
 
     protected override void OnDestroy()
@@ -146,16 +147,44 @@ public sealed class Feedback : Component
             realSeconds = 0f;
         }
         f.StopSequence(f.timeRoutine);
-        f.timeRoutine = f.StartSequence(f.HitStop(scale, realSeconds));
+        f.timeRoutine = f.StartSequence(f.hitStop.Set(scale, realSeconds));
     }
 
-    IEnumerator HitStop(float scale, float realSeconds)
+    readonly HitStop hitStop;
+
+    public Feedback() => hitStop = new HitStop(this);
+
+    /// <summary>Holds the time scale for a while of real time, then lets go; one kept for every hit.</summary>
+    sealed class HitStop : Routine
     {
-        Time.TimeScale = scale;
-        yield return Wait.RealSeconds(realSeconds);
-        // The pause owns the time scale now; leave it at 0.
-        if (!GameManager.isPaused) Time.TimeScale = 1f;
-        timeRoutine = null;
+        readonly Feedback owner;
+        float scale, seconds;
+        bool waited;
+
+        public HitStop(Feedback owner) => this.owner = owner;
+
+        public HitStop Set(float scale, float realSeconds)
+        {
+            this.scale = scale;
+            seconds = realSeconds;
+            waited = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                Time.TimeScale = scale;
+                waited = true;
+                Yield = RealSeconds(seconds);
+                return true;
+            }
+            // The pause owns the time scale now; leave it at 0.
+            if (!GameManager.isPaused) Time.TimeScale = 1f;
+            owner.timeRoutine = null;
+            return false;
+        }
     }
 
     /// <summary>Cancels a running hit-stop. The time scale is left to the caller.</summary>
@@ -219,38 +248,7 @@ public sealed class Feedback : Component
         Instance?.StartFloatingText(position, text, color, size, duration);
 
     internal Sequence StartFloatingText(Vector3 position, string text, Color color, float size, float duration) =>
-        StartSequence(Float(position, text ?? "", color, size, duration));
-
-    IEnumerator Float(Vector3 position, string text, Color color, float size, float duration)
-    {
-        // A root of the current scene, not a child of this lasting object, so a scene change takes it away.
-        var obj = new SceneObject("FloatingText");
-        var label = obj.AddComponent<WorldText>();
-        label.font = InkStyle.Hand;
-        label.text = text;
-        label.fontSize = size;
-        label.bold = true;
-        label.alignment = TextAlign.Center;
-        label.color = color;
-        label.outlineWidth = TextOutline;
-        label.outlineColor = GameTheme.I.paper;
-        label.sortingOrder = TextSortingOrder;
-        var start = position + new Vector3(0f, TextLift, 0f);
-        obj.Transform.Position = start;
-
-        float t = 0f;
-        while (t < duration && obj.IsAlive)
-        {
-            t += Time.UnscaledDeltaTime;
-            float u = MathF.Min(t / duration, 1f);
-            obj.Transform.Position = start + new Vector3(0f, TextRiseAt(u), 0f);
-            float s = TextScaleAt(u);
-            obj.Transform.LocalScale = new Vector3(s, s, s);
-            label.color = color with { A = TextAlphaAt(u) };
-            yield return null;
-        }
-        if (obj.IsAlive) SceneObject.Destroy(obj);
-    }
+        StartSequence(FreeLabel().Set(position, text ?? "", color, size, duration));
 
     /// <summary>Height above the start at progress u: fast first, then slowing.</summary>
     public static float TextRiseAt(float u) => TextRise * MathF.Sin(u * MathF.PI / 2f);

@@ -54,23 +54,51 @@ public sealed partial class Ghost
     void RestartFlash()
     {
         StopSequence(flashRoutine);
-        flashRoutine = StartSequence(HitFlash());
+        flashRoutine = StartSequence((flash ??= new HitFlash(this)).Set());
     }
 
-    IEnumerator HitFlash()
+    HitFlash? flash;
+
+    /// <summary>A dark flash, then the blink of invulnerability until it runs out.</summary>
+    sealed class HitFlash : Routine
     {
-        tint = GameTheme.I.danger;
-        yield return FlashDark;
-        tint = baseColor;
-        if (sr != null) sr.Enabled = true;
-        float start = Time.Now;
-        while (Time.Now < invulnerableUntil && !ControlsLocked)
+        readonly Ghost g;
+        float start;
+        int state;
+
+        public HitFlash(Ghost g) => this.g = g;
+
+        public HitFlash Set()
         {
-            flashAlpha = FlightMath.BlinkAlpha(Time.Now - start, Comfort.ReduceMotion);
-            yield return null;
+            state = 0;
+            return this;
         }
-        if (sr != null) sr.Enabled = true;
-        flashAlpha = 1f;
+
+        protected override bool Step()
+        {
+            if (state == 0)
+            {
+                g.tint = GameTheme.I.danger;
+                state = 1;
+                Yield = FlashDark;
+                return true;
+            }
+            if (state == 1)
+            {
+                g.tint = g.baseColor;
+                if (g.sr != null) g.sr.Enabled = true;
+                start = Time.Now;
+                state = 2;
+            }
+            if (Time.Now < g.invulnerableUntil && !g.ControlsLocked)
+            {
+                g.flashAlpha = FlightMath.BlinkAlpha(Time.Now - start, Comfort.ReduceMotion);
+                return true;
+            }
+            if (g.sr != null) g.sr.Enabled = true;
+            g.flashAlpha = 1f;
+            return false;
+        }
     }
 
     /// <summary>Pushes the rocket back along <paramref name="normal"/> (pointing into the arena).</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Physics;
@@ -26,55 +25,114 @@ public sealed partial class Ghost
     {
         if (ControlsLocked || isDashing || isDashOnCooldown || GameManager.isPaused) return;
         if (!IsActiveAndEnabled) return;
-        dashRoutine = StartSequence(Dash());
+        dashRoutine = StartSequence((dash ??= new DashRun(this)).Set());
     }
 
-    IEnumerator Dash()
+    DashRun? dash;
+    SquashRun? squash;
+
+    // Made with the rocket, so a dash, a hit or a revive in play allocates nothing.
+    void PrepareRoutines()
     {
-        Vector2 dir = moveInput.LengthSquared() > FlightMath.DeadZoneSquared
-            ? Vector2.Normalize(moveInput)
-            : FlightMath.NoseOf(BodyRotation);
+        PrepareSequence(dash ??= new DashRun(this));
+        PrepareSequence(squash ??= new SquashRun(this));
+        PrepareSequence(flash ??= new HitFlash(this));
+    }
 
-        float now = Time.Now;
-        isDashing = true;
-        isDashOnCooldown = true;
-        cooldownEnd = now + dashDuration + dashCooldown;
-        // A dash never shortens invulnerability left from a hit.
-        invulnerableUntil = MathF.Max(invulnerableUntil, now + dashInvulnerability);
-        perfectThisDash = false;
-        nearMissUntil = now + dashDuration + NearMissGrace;
-        dodgedBullets.Clear();
+    /// <summary>
+    /// The dash, one physics step at a time: a burst of speed along the stick (or the nose) until the time or
+    /// the distance runs out or something stops the rocket, then cruising on, the trail lingering a moment.
+    /// </summary>
+    sealed class DashRun : Routine
+    {
+        readonly Ghost g;
+        Vector2 dir, start;
+        float end, slowSquared;
+        int state;
 
-        FaceAtOnce(FlightMath.HeadingOf(dir));
+        public DashRun(Ghost g) => this.g = g;
 
-        if (trail != null) trail.Emitting = true;
-        Sfx.Play(SfxId.Dash, 0.9f, 1f);
-        Feedback.Vibrate(15);
-        StopSequence(squashRoutine);
-        squashRoutine = StartSequence(Squash());
-        RaiseDashed();
-
-        Vector2 start = BodyPosition;
-        float end = now + dashDuration;
-        if (rb != null) rb.Velocity = dir * dashSpeed;
-        float slowSquared = dashSpeed * dashSpeed * 0.25f;
-
-        while (Time.Now < end && Vector2.Distance(BodyPosition, start) < dashDistance)
+        public DashRun Set()
         {
-            yield return Wait.FixedStep;
-            // Dropping under half speed means the rocket ran into something.
-            if (ControlsLocked || rb == null || rb.Velocity.LengthSquared() < slowSquared) break;
-            rb.Velocity = dir * dashSpeed;
-            rb.AngularVelocity = 0f;
+            state = 0;
+            return this;
         }
 
-        if (rb != null) rb.Velocity = Vector2.Zero;
-        isDashing = false;
-        // Leave cruising at full speed along the dash; the flight step takes over from here.
-        velocity = dir * moveSpeed;
+        protected override bool Step()
+        {
+            switch (state)
+            {
+                case 0:
+                    Begin();
+                    return Run();
+                case 1:
+                    // Dropping under half speed means the rocket ran into something.
+                    var rb = g.rb;
+                    if (g.ControlsLocked || rb == null || rb.Velocity.LengthSquared() < slowSquared) return Arrive();
+                    rb.Velocity = dir * g.dashSpeed;
+                    rb.AngularVelocity = 0f;
+                    return Run();
+                case 2:
+                    if (g.trail != null) g.trail.Emitting = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
 
-        yield return TrailLinger;
-        if (trail != null) trail.Emitting = false;
+        void Begin()
+        {
+            dir = g.moveInput.LengthSquared() > FlightMath.DeadZoneSquared
+                ? Vector2.Normalize(g.moveInput)
+                : FlightMath.NoseOf(g.BodyRotation);
+
+            float now = Time.Now;
+            g.isDashing = true;
+            g.isDashOnCooldown = true;
+            g.cooldownEnd = now + g.dashDuration + g.dashCooldown;
+            // A dash never shortens invulnerability left from a hit.
+            g.invulnerableUntil = MathF.Max(g.invulnerableUntil, now + g.dashInvulnerability);
+            g.perfectThisDash = false;
+            g.nearMissUntil = now + g.dashDuration + NearMissGrace;
+            g.dodgedBullets.Clear();
+
+            g.FaceAtOnce(FlightMath.HeadingOf(dir));
+
+            if (g.trail != null) g.trail.Emitting = true;
+            Sfx.Play(SfxId.Dash, 0.9f, 1f);
+            Feedback.Vibrate(15);
+            g.StopSequence(g.squashRoutine);
+            g.squashRoutine = g.StartSequence((g.squash ??= new SquashRun(g)).Set());
+            RaiseDashed();
+
+            start = g.BodyPosition;
+            end = now + g.dashDuration;
+            if (g.rb != null) g.rb.Velocity = dir * g.dashSpeed;
+            slowSquared = g.dashSpeed * g.dashSpeed * 0.25f;
+        }
+
+        // The dash goes on for another physics step while it has time and distance left.
+        bool Run()
+        {
+            if (Time.Now < end && Vector2.Distance(g.BodyPosition, start) < g.dashDistance)
+            {
+                state = 1;
+                Yield = Wait.FixedStep;
+                return true;
+            }
+            return Arrive();
+        }
+
+        bool Arrive()
+        {
+            if (g.rb != null) g.rb.Velocity = Vector2.Zero;
+            g.isDashing = false;
+            // Leave cruising at full speed along the dash; the flight step takes over from here.
+            g.velocity = dir * g.moveSpeed;
+            state = 2;
+            Yield = TrailLinger;
+            return true;
+        }
     }
 
     /// <summary>Turns the body now rather than over the next step. The transform is put on the body first so the turn does not also move it.</summary>
@@ -89,17 +147,31 @@ public sealed partial class Ghost
         rb.Rotation = heading;
     }
 
-    IEnumerator Squash()
+    /// <summary>The stretch of a dash, easing back over <see cref="SquashDuration"/>.</summary>
+    sealed class SquashRun : Routine
     {
-        float t = 0f;
-        while (true)
+        readonly Ghost g;
+        float t;
+
+        public SquashRun(Ghost g) => this.g = g;
+
+        public SquashRun Set()
+        {
+            t = 0f;
+            return this;
+        }
+
+        protected override bool Step()
         {
             t += Time.DeltaTime;
-            if (t >= SquashDuration) break;
-            fx?.SetSquash(FlightMath.SquashAmount(t, SquashDuration));
-            yield return null;
+            if (t < SquashDuration)
+            {
+                g.fx?.SetSquash(FlightMath.SquashAmount(t, SquashDuration));
+                return true;
+            }
+            g.fx?.SetSquash(0f);
+            return false;
         }
-        fx?.SetSquash(0f);
     }
 
     void NearMissCheck()

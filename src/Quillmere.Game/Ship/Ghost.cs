@@ -118,6 +118,7 @@ public sealed partial class Ghost : Component
 
     protected override void Start()
     {
+        PrepareRoutines();
         rb = GetComponent<Rigidbody>();
         if (rb == null)
         {
@@ -249,9 +250,9 @@ public sealed partial class Ghost : Component
         var handlers = Dashed;
         if (handlers == null) return;
         // One broken listener must not leave the rocket stuck mid-dash.
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action)h)(); }
+            try { h(); }
             catch (Exception e) { Log.Error($"Ghost.Dashed listener {h.Method.Name} threw {e.GetType().Name}: {e.Message}"); }
         }
     }

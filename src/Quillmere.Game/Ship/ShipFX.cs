@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Physics;
@@ -72,6 +71,8 @@ public sealed class ShipFX : Component
         MakeSprite("Outline", flameRoot, ProceduralSprites.FlameOutline, theme.ink, 4);
 
         smoke = MakeExhaust(theme);
+        Free(rings, "DashRing", ProceduralSprites.ThinRing);
+        Free(bursts, "DashBurst", ProceduralSprites.Burst);
         Ghost.Dashed += OnDash;
     }
 
@@ -103,6 +104,7 @@ public sealed class ShipFX : Component
         e.drag = 1.5f;
         e.material = new Material(InkStyle.Plain) { Name = "ExhaustPuffs (runtime)", MainTexture = ProceduralSprites.ThinRing.Texture };
         e.sortingOrder = 2;
+        e.Reserve(e.maxParticles);
         e.Play();
         return e;
     }
@@ -149,8 +151,77 @@ public sealed class ShipFX : Component
         Vector3 at = new(Visual.TransformPoint(nozzle), Transform.Position.Z);
         smoke?.Emit(8);
         var ink = GameTheme.I.ink;
-        StartSequence(Fade(MakeSprite("DashRing", null, ProceduralSprites.ThinRing, ink, 3), at, 0.35f, 2.2f, 0.45f, 0.8f));
-        StartSequence(Fade(MakeSprite("DashBurst", null, ProceduralSprites.Burst, ink, 3), at, 0.5f, 1.2f, 0.18f, 0.9f));
+        StartSequence(Free(rings, "DashRing", ProceduralSprites.ThinRing).Set(ink, at, 0.35f, 2.2f, 0.45f, 0.8f));
+        StartSequence(Free(bursts, "DashBurst", ProceduralSprites.Burst).Set(ink, at, 0.5f, 1.2f, 0.18f, 0.9f));
+    }
+
+    // The dash's ring and burst are kept and thrown again: a dash in play makes no new object.
+    readonly List<SpriteFade> rings = new(), bursts = new();
+
+    SpriteFade Free(List<SpriteFade> kept, string name, Sprite sprite)
+    {
+        foreach (var f in kept)
+            if (!f.IsRunning && f.Alive) return f;
+        kept.RemoveAll(static f => !f.Alive);
+        var made = new SpriteFade(MakeSprite(name, null, sprite, Color.White, 3));
+        PrepareSequence(made);
+        kept.Add(made);
+        return made;
+    }
+
+    /// <summary>Grows a sprite from one scale to another while it fades out, on real time, then hides it.</summary>
+    sealed class SpriteFade : Routine
+    {
+        readonly SpriteRenderer sr;
+        Vector3 at;
+        float fromScale, toScale, duration, alpha, t;
+        bool shown;
+
+        public SpriteFade(SpriteRenderer sr)
+        {
+            this.sr = sr;
+            sr.SceneObject.SetActive(false);
+        }
+
+        public bool Alive => sr.IsAlive;
+
+        public SpriteFade Set(Color color, Vector3 at, float fromScale, float toScale, float duration, float alpha)
+        {
+            sr.color = color;
+            this.at = at;
+            this.fromScale = fromScale;
+            this.toScale = toScale;
+            this.duration = duration;
+            this.alpha = alpha;
+            t = 0f;
+            shown = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!shown)
+            {
+                if (!sr.IsAlive) return false;
+                sr.SceneObject.SetActive(true);
+                var t0 = sr.Transform;
+                t0.Position = at;
+                t0.Rotation = Rng.Range(0f, 360f);
+                t0.LocalScale = Vector3.One;
+                shown = true;
+            }
+            if (t < duration && sr.IsAlive)
+            {
+                t += Time.UnscaledDeltaTime;
+                float p = MathF.Max(0f, 1f - t / duration);
+                float s = ShipFXMath.FadeScale(fromScale, toScale, p);
+                sr.Transform.LocalScale = new Vector3(s, s, s);
+                sr.color = sr.color.WithAlpha(p * alpha);
+                return true;
+            }
+            if (sr.IsAlive) sr.SceneObject.SetActive(false);
+            return false;
+        }
     }
 
     /// <summary>A sprite on a new object under <paramref name="parent"/> (or at the root), drawn with the hero ink.</summary>
@@ -164,24 +235,5 @@ public sealed class ShipFX : Component
         r.sortingOrder = order;
         r.material = InkStyle.Hero;
         return r;
-    }
-
-    /// <summary>Grows a sprite from one scale to another while it fades out, on real time, then destroys it.</summary>
-    public static IEnumerator Fade(SpriteRenderer sr, Vector3 at, float fromScale, float toScale, float duration, float alpha)
-    {
-        var t0 = sr.Transform;
-        t0.Position = at;
-        t0.Rotation = Rng.Range(0f, 360f);
-        float t = 0f;
-        while (t < duration && sr.IsAlive)
-        {
-            t += Time.UnscaledDeltaTime;
-            float p = MathF.Max(0f, 1f - t / duration);
-            float s = ShipFXMath.FadeScale(fromScale, toScale, p);
-            t0.LocalScale = new Vector3(s, s, s);
-            sr.color = sr.color.WithAlpha(p * alpha);
-            yield return null;
-        }
-        SceneObject.Destroy(sr.SceneObject);
     }
 }

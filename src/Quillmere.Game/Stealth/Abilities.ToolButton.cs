@@ -1,4 +1,5 @@
 using Quillmere.Engine.Interface;
+using Quillmere.Game.Interface;
 
 namespace Quillmere.Game.Stealth;
 
@@ -9,5 +10,8 @@ public sealed partial class Abilities
     {
         /// <summary>Whether the last refresh found the tool ready; a change to ready punches the button.</summary>
         public bool wasReady = true;
+
+        /// <summary>The swell on becoming ready, kept so each recharge plays it without allocating.</summary>
+        public readonly PunchMotion punch = new();
     }
 }

@@ -51,8 +51,7 @@ public sealed partial class Abilities : Component
     readonly List<Astro> astros = new();
     RectTransform? dodge;
     Vector2 placedAt, placedAnchor;
-    int shownCountdown = -1;
-    string countdownText = "";
+    readonly NumberTexts countdownTexts = new(static (whole, _) => CountdownText(whole));
 
     public bool PingUnlocked { get; private set; }
     public bool CloakUnlocked { get; private set; }
@@ -91,6 +90,7 @@ public sealed partial class Abilities : Component
         pingCooldown = Upgrades.PingCooldown;
         cloakTime = Upgrades.CloakTime;
         cloakCooldown = Upgrades.CloakCooldown;
+        countdownTexts.Prepare((int)MathF.Ceiling(cloakTime));
         StartSequence(BuildUI(level));
     }
 
@@ -106,7 +106,11 @@ public sealed partial class Abilities : Component
         if (dodge == null) yield break;
 
         int s = pause.Transform.SiblingIndex;
-        if (PingUnlocked) ping = MakeButton(canvas, "Ping", "PING", Vector2.Zero, s, Ping);
+        if (PingUnlocked)
+        {
+            ping = MakeButton(canvas, "Ping", "PING", Vector2.Zero, s, Ping);
+            PreparePing();
+        }
         if (CloakUnlocked) cloak = MakeButton(canvas, "Cloak", "CLOAK", Vector2.Zero, s, Cloak);
         StackOnDodge();
 
@@ -123,7 +127,7 @@ public sealed partial class Abilities : Component
         if (g != null && g.IsAlive)
             Feedback.FloatingText(g.Transform.Position + new Vector3(0f, 1.5f, 0f), announcement, GameTheme.I.accent, 3.2f, 3f);
         var fresh = level == PingLevel ? ping : cloak;
-        if (fresh != null) StartSequence(UIKit.Punch(fresh.root, 0.3f, 0.4f));
+        if (fresh != null) StartSequence(fresh.punch.Set(fresh.root, 0.3f, 0.4f));
     }
 
     /// <summary>
@@ -182,7 +186,9 @@ public sealed partial class Abilities : Component
         button.targetGraphic = disc;
         button.onClick.AddListener(action);
         UIKit.AddPressFeedback(button);
-        return new ToolButton(root, ring, label, group);
+        var made = new ToolButton(root, ring, label, group);
+        PrepareSequence(made.punch);
+        return made;
     }
 
     protected override void Update()
@@ -200,17 +206,8 @@ public sealed partial class Abilities : Component
         if (cloak != null) Refresh(cloak, CloakReady01, Cloaked ? Countdown(cloakUntil - Now) : "CLOAK");
     }
 
-    // Builds the countdown text only when the shown second changes.
-    string Countdown(float secondsLeft)
-    {
-        int whole = (int)MathF.Ceiling(secondsLeft);
-        if (whole != shownCountdown)
-        {
-            shownCountdown = whole;
-            countdownText = CountdownText(secondsLeft);
-        }
-        return countdownText;
-    }
+    // Each second's text is made once and kept.
+    string Countdown(float secondsLeft) => countdownTexts.Get((int)MathF.Ceiling(secondsLeft));
 
     void Refresh(ToolButton? b, float r, string text)
     {
@@ -220,7 +217,7 @@ public sealed partial class Abilities : Component
         b.ring.color = UIKit.Amber.WithAlpha(ready ? 0.9f : 0.45f);
         b.group.alpha = ready ? 1f : 0.55f;
         if (b.label.text != text) b.label.text = text;
-        if (ready && !b.wasReady) StartSequence(UIKit.Punch(b.root, 0.25f, 0.25f));
+        if (ready && !b.wasReady) StartSequence(b.punch.Set(b.root, 0.25f, 0.25f));
         b.wasReady = ready;
     }
 
@@ -235,7 +232,7 @@ public sealed partial class Abilities : Component
             fog.RevealCircle(c, pingRevealRadius);
             Revealed?.Invoke(c, pingRevealRadius);
         }
-        StartSequence(PingRing(c));
+        StartSequence(Ring.Set(c));
         Sfx.Play(SfxId.Shield, 0.6f, 1.2f);
         Feedback.Vibrate(15);
     }
@@ -252,84 +249,8 @@ public sealed partial class Abilities : Component
         Feedback.Vibrate(20);
     }
 
-    IEnumerator PingRing(Vector2 c)
-    {
-        var line = NewLine("PingRing", RingPoints, 0.08f);
-        var accent = GameTheme.I.accent;
-        var ink = GameTheme.I.ink;
-        var marked = new HashSet<Component>();
-        var portal = SceneObject.FindObjectOfType<Portal>();
-        float t = 0f;
-        while (t < pingRingTime)
-        {
-            t += Time.DeltaTime;
-            float w = 1f - Mathx.Clamp01(t / pingRingTime);
-            float a = RingRadius(pingRadius, w);
-            if (line.IsAlive)
-            {
-                for (int i = 0; i < RingPoints; i++)
-                {
-                    float ang = 2f * MathF.PI * i / RingPoints;
-                    line.SetPosition(i, new Vector3(c + a * new Vector2(MathF.Cos(ang), MathF.Sin(ang)), 0f));
-                }
-                var col = accent.WithAlpha(0.85f * w);
-                line.StartColor = col;
-                line.EndColor = col;
-            }
-
-            foreach (var s in Watcher.All)
-                if (s.IsAlive && Within(s, c, a) && marked.Add(s)) StartSequence(Mark(s.Transform.Position2, ink, 2.2f));
-            astros.Clear();
-            SceneObject.FindObjectsOfType(false, astros);
-            foreach (var astro in astros)
-                if (Within(astro, c, a) && marked.Add(astro)) StartSequence(Mark(astro.Transform.Position2, accent, 1.6f));
-            if (portal != null && portal.IsAlive && Within(portal, c, a) && marked.Add(portal))
-                StartSequence(Mark(portal.Transform.Position2, accent, 2.6f));
-            yield return Wait.NextFrame;
-        }
-        if (line.IsAlive) SceneObject.Destroy(line.SceneObject);
-    }
-
     /// <summary>The ring's radius when w of its time is left: fast at first, slowing toward the end.</summary>
     public static float RingRadius(float maxRadius, float w) => maxRadius * (1f - w * w);
 
     static bool Within(Component c, Vector2 centre, float radius) => Vector2.Distance(c.Transform.Position2, centre) <= radius;
-
-    static LineRenderer NewLine(string name, int points, float width)
-    {
-        var obj = new SceneObject(name);
-        var line = obj.AddComponent<LineRenderer>();
-        line.useWorldSpace = true;
-        line.loop = true;
-        line.PositionCount = points;
-        line.widthMultiplier = width;
-        line.material = InkStyle.Hero;
-        line.sortingOrder = EchoSortingOrder;
-        return line;
-    }
-
-    // Stays where the thing was when the ring passed it.
-    IEnumerator Mark(Vector2 at, Color color, float size)
-    {
-        var obj = new SceneObject("PingEcho");
-        obj.Transform.Position = new Vector3(at, 0f);
-        var sr = obj.AddComponent<SpriteRenderer>();
-        sr.sprite = ProceduralSprites.ThinRing;
-        sr.material = InkStyle.Hero;
-        sr.sortingOrder = EchoSortingOrder;
-        float spriteSize = MathF.Max(sr.sprite.Size.X, 0.01f);
-        float t = 0f;
-        while (t < pingMarkTime)
-        {
-            t += Time.DeltaTime;
-            if (!obj.IsAlive) yield break;
-            float k = Mathx.Clamp01(t / 0.2f);
-            float s = size / spriteSize * (0.6f + 0.4f * k);
-            obj.Transform.LocalScale = new Vector3(s, s, s);
-            float u = t / pingMarkTime;
-            sr.color = color.WithAlpha(0.9f * (1f - u * u));
-            yield return Wait.NextFrame;
-        }
-        if (obj.IsAlive) SceneObject.Destroy(obj);
-    }
 }

@@ -19,8 +19,6 @@ public sealed partial class Watcher
     public const float DashRepeat = 1f / 0.45f;
     public const float HatchScale = 1.2f;
 
-    // Shared by every sentry's rim rays; used only inside one call.
-    static readonly RaycastHit[] rayHits = new RaycastHit[8];
     static Material? dashedOutline;
 
     public Mesh? coneMesh;
@@ -111,7 +109,7 @@ public sealed partial class Watcher
         _ => (coneLength, coneHalfAngle, Suspicion),
     };
 
-    /// <summary>Refills the fan: 15 rim rays cut at the first walls, hatching fixed to the world.</summary>
+    /// <summary>Refills the fan: 15 rim rays, each cut at the nearest wall (what is near is gathered once for all), hatching fixed to the world.</summary>
     public void UpdateCone()
     {
         if (coneMesh == null || coneMesh.IsDestroyed) return;
@@ -136,16 +134,17 @@ public sealed partial class Watcher
         coneVerts[0] = new Vector3(p, 0f);
         coneColors[0] = ink.WithAlpha(fill);
         var rimColor = ink.WithAlpha(0.55f * fill);
+        Span<Vector2> rim = stackalloc Vector2[ConeSegments + 1];
+        Span<float> cut = stackalloc float[ConeSegments + 1];
         for (int i = 0; i <= ConeSegments; i++)
         {
             float theta = (heading - half + 2f * half * i / ConeSegments) * (MathF.PI / 180f);
-            var u = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
-            float r = drawn;
-            int n = Physics2D.Raycast(p, u, drawn, rayHits);
-            for (int h = 0; h < n; h++)
-                if (rayHits[h].Distance < r && LevelGeometry.IsWall(rayHits[h].Collider)) r = rayHits[h].Distance;
-            Array.Clear(rayHits, 0, n);
-            coneVerts[i + 1] = new Vector3(p + u * r, 0f);
+            rim[i] = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        }
+        LevelGeometry.WallDistances(p, rim, drawn, cut);
+        for (int i = 0; i <= ConeSegments; i++)
+        {
+            coneVerts[i + 1] = new Vector3(p + rim[i] * cut[i], 0f);
             coneColors[i + 1] = rimColor;
         }
         for (int i = 0; i < ConeVertexCount; i++) coneUvs[i] = new Vector2(coneVerts[i].X, coneVerts[i].Y) * HatchScale;

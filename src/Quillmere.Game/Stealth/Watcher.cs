@@ -121,6 +121,10 @@ public sealed partial class Watcher : Component
 
         BuildCone();
         BuildGlyph();
+        PrepareSequence(fire ??= new FireRun(this));
+        // Two shots a muzzle can be in the air at once (one every 1.7 s at most, none lives past 3 s).
+        if (source != null && source.bullet is { IsAlive: true } bullet)
+            BulletPool.Prepare(bullet, 2 * (1 + (source.extraBulletPoints?.Length ?? 0)));
     }
 
     static Ghost? Rocket => Ghost.Instance is { IsAlive: true } g ? g : null;
@@ -296,25 +300,51 @@ public sealed partial class Watcher : Component
     // ------------------------------------------------------------------ firing and contact
 
     /// <summary>The charge (glow and swell, held while paused), then a volley from every muzzle if still hunting.</summary>
-    public IEnumerator Fire()
+    public IEnumerator Fire() => (fire ??= new FireRun(this)).Set();
+
+    FireRun? fire;
+
+    // Kept for the sentry's life: every volley of a hunt runs it again without allocating.
+    sealed class FireRun : Routine
     {
-        charging = true;
-        Sfx.Play(SfxId.EnemyCharge, 0.5f, 1f);
-        float t = 0f;
-        while (t < ChargeSeconds)
+        readonly Watcher w;
+        float t;
+        bool begun;
+
+        public FireRun(Watcher w) => this.w = w;
+
+        public FireRun Set()
         {
-            if (GameManager.isPaused)
-            {
-                yield return null;
-                continue;
-            }
-            t += Time.DeltaTime;
-            float k = t / ChargeSeconds;
-            if (sr != null && sr.IsAlive)
-                sr.color = Color.Lerp(baseColor, GameTheme.I.danger, Math.Clamp(k * (0.6f + 0.4f * Comfort.Pulse(Time.Now)), 0f, 1f));
-            Transform.LocalScale = baseScale * (1f + 0.15f * k);
-            yield return null;
+            begun = false;
+            return this;
         }
+
+        protected override bool Step()
+        {
+            if (!begun)
+            {
+                begun = true;
+                w.charging = true;
+                Sfx.Play(SfxId.EnemyCharge, 0.5f, 1f);
+                t = 0f;
+            }
+            if (t < ChargeSeconds)
+            {
+                if (GameManager.isPaused) return true;
+                t += Time.DeltaTime;
+                float k = t / ChargeSeconds;
+                if (w.sr != null && w.sr.IsAlive)
+                    w.sr.color = Color.Lerp(w.baseColor, GameTheme.I.danger, Math.Clamp(k * (0.6f + 0.4f * Comfort.Pulse(Time.Now)), 0f, 1f));
+                w.Transform.LocalScale = w.baseScale * (1f + 0.15f * k);
+                return true;
+            }
+            w.Volley();
+            return false;
+        }
+    }
+
+    void Volley()
+    {
         if (sr != null && sr.IsAlive) sr.color = baseColor;
         Transform.LocalScale = baseScale;
 

@@ -123,6 +123,22 @@ public class LifecycleTests
         Assert.NotNull(SceneObject.FindObjectOfType<Recorder>(includeInactive: true));
         Assert.Equal("UI/Lives/Heart", heart.Transform.Path);
         Assert.Equal(3, new[] { ui.InstanceId, lives.InstanceId, heart.InstanceId }.Distinct().Count());
+
+        // In hierarchy order, into the caller's list, and without allocating once the list has room.
+        var first = lives.AddComponent<Recorder>();
+        var second = new SceneObject("Later").AddComponent<Recorder>();
+        var found = new List<Recorder>(8);
+        var tagged = new List<SceneObject>(8);
+        SceneObject.FindObjectsOfType(true, found);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        found.Clear();
+        SceneObject.FindObjectsOfType(false, found);
+        SceneObject.FindAllWithTag("Player", tagged);
+        var one = SceneObject.FindObjectOfType<Recorder>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { first, second }, found);
+        Assert.Equal(new[] { heart }, tagged);
+        Assert.Same(first, one);
     }
 
     [Fact]

@@ -77,4 +77,89 @@ public class SequenceTests
         Assert.Equal(1f * scale, (float)tw.World.Clock.ScaledTime, 3);
         Assert.Equal(1f, (float)tw.World.Clock.UnscaledTime, 3);
     }
+
+    /// <summary>Counts frames up to a limit, then waits a scaled second, like an iterator with a loop and a wait.</summary>
+    sealed class Countdown : Routine
+    {
+        public int frames, limit, finished;
+        public bool zeroWaits;
+        bool waited;
+        public Countdown Set(int n) { limit = n; frames = 0; waited = false; return this; }
+        protected override bool Step()
+        {
+            if (frames < limit)
+            {
+                frames++;
+                // A wait that is over at once resumes in the next pass, as after a frame.
+                if (zeroWaits) Yield = Seconds(0f);
+                return true;
+            }
+            if (!waited) { waited = true; Yield = Seconds(1f); return true; }
+            finished++;
+            return false;
+        }
+    }
+
+    sealed class Host : Component
+    {
+        public readonly Countdown countdown = new();
+        public Countdown? restartFrom;
+        public IEnumerator Restarter() { while (true) { if (restartFrom != null) StartSequence(restartFrom.Set(3)); restartFrom = null; yield return null; } }
+    }
+
+    [Fact]
+    public void A_routine_runs_like_an_iterator_and_runs_again_in_the_same_sequence_without_allocating()
+    {
+        using var tw = new TestWorld();
+        var warm = new SceneObject("warm").AddComponent<Host>();
+        warm.PrepareSequence(warm.countdown);
+        warm.StartSequence(warm.countdown.Set(1));
+        var h = new SceneObject("h").AddComponent<Host>();
+        h.PrepareSequence(h.countdown);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        var first = h.StartSequence(h.countdown.Set(3));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start); // prepared: even the first start
+        Assert.Equal(1, h.countdown.frames); // at once to its first yield, as an iterator does
+        tw.Step(2);
+        Assert.Equal(3, h.countdown.frames);
+        tw.Step(30);
+        Assert.True(h.countdown.IsRunning); // the scaled second
+        tw.Step(40);
+        Assert.False(first.IsRunning);
+        Assert.Equal(1, h.countdown.finished);
+
+        tw.Step(1); // the finished sequence has left the runner's list
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = h.StartSequence(h.countdown.Set(3));
+        tw.Step(80);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, again);
+        Assert.Equal(2, h.countdown.finished);
+    }
+
+    [Fact]
+    public void Starting_a_running_routine_again_restarts_it_once_and_a_pass_under_way_does_not_resume_it_twice()
+    {
+        using var tw = new TestWorld();
+        var h = new SceneObject("h").AddComponent<Host>();
+        h.StartSequence(h.countdown.Set(50));
+        tw.Step(10);
+        Assert.Equal(11, h.countdown.frames);
+        h.StartSequence(h.countdown.Set(50));
+        Assert.Equal(1, h.countdown.frames);
+        tw.Step(10);
+        Assert.Equal(11, h.countdown.frames); // one resumption a frame: the earlier run is gone
+        Assert.Equal(1, tw.World.Sequences.Count);
+
+        // Restarted from a step of a sequence ahead of it in the frame's pass: not resumed again in that pass.
+        var h2 = new SceneObject("h2").AddComponent<Host>();
+        h2.countdown.zeroWaits = true;
+        h2.StartSequence(h2.Restarter());
+        h2.StartSequence(h2.countdown.Set(50));
+        h2.restartFrom = h2.countdown;
+        tw.Step(1);
+        Assert.Equal(1, h2.countdown.frames);
+        tw.Step(1);
+        Assert.Equal(2, h2.countdown.frames);
+    }
 }

@@ -190,4 +190,53 @@ public class QueryTests
         Burst();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    static readonly Func<Collider, bool> Solid = static c => !c.isTrigger;
+
+    [Fact]
+    public void The_nearest_hit_a_caller_takes_passes_over_the_rest_and_meets_a_collider_round_the_origin_at_once()
+    {
+        using var tw = new TestWorld();
+        var (walls, _) = Corridor();
+        Assert.True(Physics2D.RaycastNearest(Vector2.Zero, new Vector2(3, 0), 20f, Solid, out var hit));
+        Assert.Same(walls[0], hit.Collider);
+        Assert.Equal((1.5f, new Vector2(-1, 0)), (hit.Distance, hit.Normal));
+        Assert.True(Physics2D.RaycastNearest(Vector2.Zero, Vector2.UnitX, 20f, static c => c.Name == "W2", out hit));
+        Assert.Equal(5.5f, hit.Distance, 4);
+        Assert.False(Physics2D.RaycastNearest(Vector2.Zero, -Vector2.UnitX, 20f, Solid, out _));
+        Assert.True(Physics2D.RaycastNearest(new Vector2(4, 0), Vector2.UnitY, 20f, Solid, out hit));
+        Assert.Equal((walls[1], 0f), (hit.Collider, hit.Distance));
+        Assert.True(Physics2D.RaycastNearest(new Vector2(4, 0), Vector2.Zero, 0f, Solid, out hit));   // no direction: what it sits in
+        Assert.Same(walls[1], Physics2D.OverlapCircleAny(new Vector2(4.6f, 0), 0.2f, Solid));
+        Assert.Null(Physics2D.OverlapCircleAny(new Vector2(1, 0), 0.2f, Solid));   // only the trigger there
+    }
+
+    /// <summary>A fan's rays answer what single rays would, in a scatter of shapes and in a crowd too big to gather.</summary>
+    [Theory]
+    [InlineData(12)]
+    [InlineData(90)]
+    public void A_fan_of_rays_agrees_with_the_rays_one_by_one(int shapes)
+    {
+        using var tw = new TestWorld();
+        var random = new SeededRandom(7);
+        for (int i = 0; i < shapes; i++)
+        {
+            var at = new Vector2(random.Range(-7f, 7f), random.Range(-7f, 7f));
+            if (i % 3 == 0) Circle(at, random.Range(0.2f, 0.8f), "Rock", trigger: i % 6 == 0);
+            else Wall(at, new Vector2(random.Range(0.2f, 1.5f), random.Range(0.2f, 1.5f)));
+        }
+        tw.Step();
+        Span<Vector2> rays = stackalloc Vector2[48];
+        Span<float> fan = stackalloc float[48];
+        foreach (var origin in new[] { Vector2.Zero, new Vector2(2.5f, -1f), new Vector2(-4f, 3f) })
+        {
+            for (int i = 0; i < rays.Length; i++) rays[i] = VectorMath.FromAngle(i * 7.5f);
+            Physics2D.RaycastFan(origin, rays, 9f, Solid, fan);
+            for (int i = 0; i < rays.Length; i++)
+            {
+                float one = Physics2D.RaycastNearest(origin, rays[i], 9f, Solid, out var h) ? h.Distance : 9f;
+                Assert.Equal(one, fan[i], 4);
+            }
+        }
+    }
 }

@@ -108,4 +108,54 @@ public class SweepTests
         Assert.Same(wall, hit.OtherCollider);
         Assert.InRange(ship.Transform.Position2.X, 1.6f, 1.7f);
     }
+
+    /// <summary>
+    /// Gliding a hair past a wall and beside a drifting block, near enough for the broad phase to pair them, the
+    /// swept pass has nothing to find and so copies no shapes; the thin wall across the way must still stop it.
+    /// </summary>
+    [Fact]
+    public void Gliding_past_walls_and_a_drifting_block_costs_the_swept_pass_nothing_and_a_wall_ahead_still_stops_it()
+    {
+        using var tw = new TestWorld();
+        Wall(new Vector2(0, -0.55f), new Vector2(60, 0.6f), "Floor");
+        Wall(new Vector2(20, 0.5f), new Vector2(0.05f, 3f));
+        var block = Wall(new Vector2(-1.5f, 0.68f), new Vector2(1f, 0.3f), "Block");
+        var drift = Body(block, RigidbodyType.Kinematic);
+        drift.Velocity = new Vector2(12f, 0f);
+        var ship = Circle(new Vector2(-1, 0.29f), 0.2f, "Ship");   // 0.04 above the floor, 0.04 below the block
+        var rb = Body(ship, RigidbodyType.Dynamic);
+        rb.continuousCollision = true;
+        rb.freezeRotation = true;
+        rb.Velocity = new Vector2(12f, 0f);
+        var log = ship.SceneObject.AddComponent<ContactLog>();
+
+        tw.Step(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        tw.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(log.Collisions);
+
+        drift.Velocity = Vector2.Zero;
+        rb.Velocity = new Vector2(150f, 0f);
+        tw.Host.RunSeconds(1f);
+        Assert.True(ship.Transform.Position2.X < 20f, $"the ship passed the wall: {ship.Transform.Position2}");
+        Assert.Single(log.Collisions);
+    }
+
+    /// <summary>A fast block swept at a resting ship is caught by the swept pass, though neither is still.</summary>
+    [Fact]
+    public void A_fast_kinematic_bar_does_not_pass_through_a_ship()
+    {
+        using var tw = new TestWorld();
+        var ship = Circle(Vector2.Zero, 0.3f, "Ship");
+        var rb = Body(ship, RigidbodyType.Dynamic);
+        rb.continuousCollision = true;
+        var bar = Wall(new Vector2(-4f, 0f), new Vector2(0.05f, 4f), "Bar");
+        // 1.75 a step: it stands at -0.5 one step and at 1.25 the next, never overlapping the ship in between.
+        Body(bar, RigidbodyType.Kinematic).Velocity = new Vector2(87.5f, 0f);
+        var log = ship.SceneObject.AddComponent<ContactLog>();
+
+        tw.Host.RunSeconds(0.2f);
+        Assert.Single(log.Collisions);
+    }
 }

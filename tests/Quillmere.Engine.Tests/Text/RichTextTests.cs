@@ -48,6 +48,16 @@ public class RichTextTests
     }
 
     [Fact]
+    public void A_label_bold_as_a_whole_starts_bold_until_a_bold_end_tag_and_counts_from_its_own_text()
+    {
+        var st = new StyledText();
+        RichText.Parse("ab</b>c<b>d", st, markup: true, bold: true);
+        Assert.Equal("abcd", st.ToString());
+        Assert.Equal(new[] { true, true, false, true }, Enumerable.Range(0, 4).Select(i => st[i].Style.Bold));
+        Assert.Equal(6, st[2].SourceIndex);
+    }
+
+    [Fact]
     public void Unclosed_tags_run_to_the_end()
     {
         var st = Parse("NEW: x\n<size=70%>hint <b>here");

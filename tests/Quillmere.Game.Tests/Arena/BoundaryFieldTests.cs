@@ -260,7 +260,7 @@ public class BoundaryFieldTests
         Assert.Equal(0.9f * u, sr.color.A, 2);
 
         rig.RunSeconds(0.25f);
-        Assert.False(ripple.IsAlive);
+        Assert.False(ripple.ActiveInHierarchy);
 
         // A ripple cut short by the barrier going away goes with it.
         b.Ripple(new Vector2(-5f, 0f), new Vector2(1f, 0f), 1f);

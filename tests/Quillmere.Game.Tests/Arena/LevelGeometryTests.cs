@@ -91,16 +91,18 @@ public class LevelGeometryTests
         Assert.True(LevelGeometry.HasLineOfSight(new Vector2(0f, 0f), new Vector2(4f, 0f)));
     }
 
+    /// <summary>The queries ask for walls only, so no crowd of other colliders in front of one can hide it.</summary>
     [Theory]
-    [InlineData(15, false)]
-    [InlineData(16, true)]
-    public void Only_the_sixteen_nearest_hits_of_a_ray_are_examined(int triggers, bool seesPastTheWall)
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(40)]
+    public void A_wall_behind_any_crowd_of_triggers_blocks_sight_and_a_searchlight_ray(int triggers)
     {
         using var rig = new ArenaRig();
         for (int i = 0; i < triggers; i++)
         {
             var t = new SceneObject("Astronaut " + i);
-            t.Transform.Position2 = new Vector2(1f + 0.5f * i, 0f);
+            t.Transform.Position2 = new Vector2(1f + 10f * i / triggers, 0f);
             var c = t.AddComponent<CircleCollider>();
             c.radius = 0.2f;
             c.isTrigger = true;
@@ -110,14 +112,21 @@ public class LevelGeometryTests
         wall.AddComponent<BoxCollider>();
         rig.Step();
 
-        Assert.Equal(seesPastTheWall, LevelGeometry.HasLineOfSight(Vector2.Zero, new Vector2(15f, 0f)));
+        Assert.False(LevelGeometry.HasLineOfSight(Vector2.Zero, new Vector2(15f, 0f)));
+        Assert.Equal(11.5f, LevelGeometry.WallDistance(Vector2.Zero, Vector2.UnitX, 15f), 3);
+        Span<float> cut = stackalloc float[2];
+        LevelGeometry.WallDistances(Vector2.Zero, [Vector2.UnitX, -Vector2.UnitX], 15f, cut);
+        Assert.Equal(11.5f, cut[0], 3);
+        Assert.Equal(15f, cut[1]);
     }
 
-    [Fact]
-    public void A_wall_in_a_crowd_of_triggers_is_seen_while_the_crowd_fits_the_buffer()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(40)]
+    public void A_wall_in_a_crowd_of_triggers_is_felt_by_a_circle(int triggers)
     {
         using var rig = new ArenaRig();
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < triggers; i++)
         {
             var t = new SceneObject("Pickup " + i);
             var c = t.AddComponent<CircleCollider>();

@@ -391,8 +391,15 @@ public class FeedbackTests
         Assert.Equal(where.Y + 1.8f, obj.Transform.Position.Y, 3);
         Assert.True(label.color.A < 0.01f);
         rig.Step(3);
-        Assert.False(obj.IsAlive);
+        Assert.False(obj.ActiveInHierarchy);
         Assert.Null(FindText());
+
+        // Kept for the next text, which shows afresh.
+        Feedback.FloatingText(Vector3.Zero, "+1", Color.White, 5f, 0.9f);
+        Assert.Same(obj, FindText());
+        Assert.Equal("+1", label.text);
+        Assert.InRange(obj.Transform.Position.Y, 0.6f, 0.65f);   // one frame into its rise
+        Assert.Equal(1f, label.color.A);
     }
 
     [Fact]

@@ -101,9 +101,9 @@ public class ShipFXTests
         Assert.InRange(heights.Max(), 1.25f, 1.262f);
         Assert.InRange(widths.Min(), 0.843f, 0.851f);
         Assert.InRange(rates.Max(), 27f, 36f);                     // 2 + 14 × thrust + 20 × boost, thrust still rising
-        Assert.False(burst.IsAlive);                               // 0.18 s
+        Assert.False(burst.ActiveInHierarchy);                     // 0.18 s
         rig.Run(0.2f);
-        Assert.False(ring.IsAlive);                                // 0.45 s
+        Assert.False(ring.ActiveInHierarchy);                      // 0.45 s
         Assert.Equal(0f, rig.Fx.boost);                            // 1 / 2.2 = 0.45 s
         Assert.Equal(Vector3.One, rig.Fx.Visual.LocalScale);
     }
