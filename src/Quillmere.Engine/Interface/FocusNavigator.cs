@@ -13,7 +13,8 @@ public sealed class FocusNavigator
 {
     readonly InterfaceSystem ui;
     readonly World world;
-    readonly List<FocusScope> scopes = new();
+    // Sized ahead: a page opening in play must not grow it.
+    readonly List<FocusScope> scopes = new(16);
     readonly List<Selectable> found = new();
     readonly List<ReadingOrder.Item> items = new();
     readonly List<RectF> groupBounds = new();
@@ -284,8 +285,9 @@ public sealed class FocusNavigator
     }
 
     /// <summary>
-    /// The back key: presses the open page's back control, or runs its back action. True whenever a page is
-    /// open, even one without a back: a page keeps the key from whatever lies beneath it.
+    /// The back key: clicks the open page's back control (a shortcut: it does not show a press, the focus
+    /// stays where it is), or runs its back action. True whenever a page is open, even one without a back:
+    /// a page keeps the key from whatever lies beneath it.
     /// </summary>
     public bool Back()
     {
@@ -295,8 +297,10 @@ public sealed class FocusNavigator
         var b = page.backControl;
         if (b != null && b.IsAlive && b.IsActiveAndEnabled)
         {
-            Down(b);
-            Up(b, click: true);
+            Aim(b);
+            keyPointer.PressTarget = b.SceneObject;
+            PointerRouter.Execute(b.SceneObject, PointerRouter.Click, keyPointer);
+            keyPointer.PressTarget = null;
         }
         else page.onBack.Invoke();
         return true;

@@ -23,6 +23,34 @@ public sealed class FocusMark : Component
 
     protected override void LateUpdate() => Place();
 
+    /// <summary>Moves the darts to another control's frame (drawn over it) and shows them.</summary>
+    public void Attach(RectTransform frame)
+    {
+        if (Transform.Parent != frame) Transform.SetParent(frame, worldPositionStays: false);
+        Transform.SetAsLastSibling();
+        (beyondLeft, beyondRight) = DrawnBeyond(frame);
+        SceneObject.SetActive(true);
+        Place();
+    }
+
+    /// <summary>How far what the frame's own graphics draw (a waypoint's "next" ring) reaches past its left and right edges.</summary>
+    public static (float Left, float Right) DrawnBeyond(RectTransform frame)
+    {
+        var own = frame.Rect;
+        float left = 0f, right = 0f;
+        var kids = frame.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (kids[i] is not RectTransform rt || !rt.SceneObject.ActiveSelf || rt.SceneObject.GetComponent<Graphic>() == null) continue;
+            // Unturned: a turning ring is round, its square's corners are not what it draws.
+            float centre = Vector2.Transform(Vector2.Transform(rt.Rect.Center, rt.LocalToWorld), frame.WorldToLocal).X;
+            float half = 0.5f * rt.Rect.Width * MathF.Abs(rt.LocalScale.X);
+            left = MathF.Max(left, own.X - (centre - half));
+            right = MathF.Max(right, centre + half - own.XMax);
+        }
+        return (left, right);
+    }
+
     public void Place()
     {
         float nudge = Comfort.ReduceMotion ? 0f : Nudge * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * NudgeRate * Time.UnscaledNow));

@@ -20,6 +20,7 @@ public sealed class PageFocus : Component
 
     FocusNavigator? navigator;
     FocusMark? mark;
+    RectTransform? home;
     InputAction? confirm, back;
     readonly InputAction?[] steps = new InputAction?[4];
     readonly HeldRepeat[] repeats = { new(), new(), new(), new() };
@@ -42,9 +43,13 @@ public sealed class PageFocus : Component
 
     protected override void Awake()
     {
+        home = new UIObject("FocusMarkHome", Transform).Rect;
+        mark = UIKit.MarkFocus(home);
+        Park();
         navigator = InterfaceSystem.For(SceneObject.World).Focus;
         navigator.Changed += OnFocusChanged;
         OnFocusChanged(null, navigator.Focused);
+        SceneObject.World.Scenes.Leaving += OnLeaving;
 
         var input = SceneObject.World.Input;
         ControlMap.Ensure(input);
@@ -59,6 +64,7 @@ public sealed class PageFocus : Component
 
     protected override void OnDestroy()
     {
+        SceneObject.World.Scenes.Leaving -= OnLeaving;
         if (navigator != null) navigator.Changed -= OnFocusChanged;
         navigator = null;
         confirm?.RemoveHandler(OnConfirm);
@@ -95,15 +101,28 @@ public sealed class PageFocus : Component
         }
     }
 
+    // One set of darts, moved from control to control, so opening a page in play makes nothing new.
     void OnFocusChanged(Selectable? old, Selectable? now)
     {
-        if (mark != null && mark.IsAlive)
+        if (now == null || !now.IsAlive || UIKit.FocusFrame(now) is not { } frame)
         {
-            mark.SceneObject.SetActive(false);
-            SceneObject.Destroy(mark.SceneObject);
+            Park();
+            return;
         }
-        mark = null;
-        if (now == null || !now.IsAlive || UIKit.FocusFrame(now) is not { } frame) return;
-        mark = UIKit.MarkFocus(frame);
+        if (mark == null || !mark.IsAlive) mark = UIKit.MarkFocus(frame);
+        else mark.Attach(frame);
+    }
+
+    // Hidden at home, out of the way of a scene being left.
+    void Park()
+    {
+        if (mark == null || !mark.IsAlive || home == null) return;
+        mark.SceneObject.SetActive(false);
+        if (mark.Transform.Parent != home) mark.Transform.SetParent(home, worldPositionStays: false);
+    }
+
+    void OnLeaving(Scene scene)
+    {
+        if (mark != null && mark.IsAlive && mark.SceneObject.Scene == scene) Park();
     }
 }

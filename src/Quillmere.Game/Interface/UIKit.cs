@@ -273,34 +273,17 @@ public static class UIKit
 
     /// <summary>
     /// The focus drawn in ink: two pen darts pointing in at the frame from either side, each on a thin
-    /// paper edge so it still reads on a dark sheet. A dart that would leave the window goes inside the frame.
+    /// paper edge so it still reads on a dark sheet. A dart that would leave its sheet goes inside the frame.
+    /// Built once and moved from control to control (<see cref="FocusMark.Attach"/>).
     /// </summary>
     public static FocusMark MarkFocus(RectTransform frame)
     {
         var root = Stretch(Interface.FocusMark.ObjectName, frame);
         var mark = root.SceneObject.AddComponent<FocusMark>();
-        (mark.beyondLeft, mark.beyondRight) = DrawnBeyond(frame);
         mark.left = Pointer(root, "Left", 0f);
         mark.right = Pointer(root, "Right", 1f);
-        mark.Place();
+        mark.Attach(frame);
         return mark;
-    }
-
-    /// <summary>How far what the frame's own graphics draw (a waypoint's "next" ring) reaches past its left and right edges.</summary>
-    static (float Left, float Right) DrawnBeyond(RectTransform frame)
-    {
-        var own = frame.Rect;
-        float left = 0f, right = 0f;
-        foreach (var child in frame.Children)
-        {
-            if (child is not RectTransform rt || !rt.SceneObject.ActiveSelf || rt.SceneObject.GetComponent<Graphic>() == null) continue;
-            // Unturned: a turning ring is round, its square's corners are not what it draws.
-            float centre = Vector2.Transform(Vector2.Transform(rt.Rect.Center, rt.LocalToWorld), frame.WorldToLocal).X;
-            float half = 0.5f * rt.Rect.Width * MathF.Abs(rt.LocalScale.X);
-            left = MathF.Max(left, own.X - (centre - half));
-            right = MathF.Max(right, centre + half - own.XMax);
-        }
-        return (left, right);
     }
 
     static RectTransform Pointer(RectTransform root, string name, float side)

@@ -283,7 +283,7 @@ public class FocusTests
 
         p.Scope.backControl = done;
         Assert.True(nav.Back());
-        Assert.Equal(new[] { "Done:down", "Done:up", "Done:click" }, p.Log);
+        Assert.Equal(new[] { "Done:click" }, p.Log); // a shortcut: no press shown
         Assert.Equal("Main", FocusName(f)); // pressing the back control does not move the focus
 
         int backs = 0;
