@@ -9,6 +9,11 @@ public static class Program
     {
         // "--look" plays the heaviest rescue's benchmark scene for a while and prints what goes on in it,
         // to check the scripted flight keeps the level busy; "--look loads" loads each scene again and again.
+        if (args.Length >= 1 && args[0] == "--window")
+        {
+            Environment.Exit(Window.WindowBench.Run(args));
+            return;
+        }
         if (args.Length >= 1 && args[0] == "--look")
         {
             if (args.Length > 1 && args[1] == "loads") LevelLoadBench.Look();

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quillmere.Engine;
+using Quillmere.Game.Presentation;
 
 namespace Quillmere.Desktop;
 
@@ -44,29 +45,40 @@ public static class GameRunner
     internal static int RunWindowed(HostOptions options, Func<RaylibHost, bool>? boot = null)
     {
         using var host = new RaylibHost(options);
-        // The fonts' glyphs are drawn on other cores while the window and its GL context open; nothing else
-        // touches the ink fonts until the game boots, which waits for them.
-        var fonts = Task.Run(Quillmere.Game.Presentation.InkStyle.PrewarmFonts);
-        if (host.OpenWindow() is string why)
-        {
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: {why}");
-            return ExitCodes.Failure;
-        }
-        StartupTimer.Report("window open");
-        fonts.Wait();
-        StartupTimer.Report("fonts drawn");
         if (options.Scene == TestPattern.SceneName)
         {
             TestPattern.Register(host.World);
             host.Overlay = new TestPattern().Draw;
         }
         BoardPilot(options, host.World);
-        if (boot != null)
+        // The game boots on another core while the window and its GL context open (the longest wait of the
+        // start), and the fonts' glyphs are drawn on others meanwhile. Nothing on this thread touches the world
+        // until the boot is done; the window's devices join it after.
+        var fonts = new FontWarmup();
+        var booting = Task.Run(() =>
         {
-            if (!boot(host)) return ExitCodes.Usage;
+            fonts.Begin();
+            bool ok = boot != null ? boot(host) : host.Boot(GameAssemblies.All.ToArray());
+            StartupTimer.Report("first scene loaded");
+            return ok;
+        });
+        string? why = host.OpenWindow();
+        StartupTimer.Report("window open");
+        // Text's shader compiles now, the ink's too while the boot is still running (the cover has no use for it yet).
+        if (why == null)
+        {
+            host.Renderer!.Preload(Quillmere.Engine.Text.SdfTextShader.Name);
+            if (!booting.IsCompleted) host.Renderer.Preload(InkStyle.InkShader);
         }
-        else if (!host.Boot(GameAssemblies.All.ToArray())) return BootFailed(options);
-        StartupTimer.Report("first scene loaded");
+        bool booted = booting.GetAwaiter().GetResult();
+        if (why != null)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {why}");
+            return ExitCodes.Failure;
+        }
+        if (!booted) return boot != null ? ExitCodes.Usage : BootFailed(options);
+        host.AttachDevices();
+        if (!fonts.TryFinish()) host.AfterFrame = () => { if (fonts.TryFinish()) host.AfterFrame = null; };
         host.Run();
         if (host.Stats != null) Console.WriteLine(host.Stats.Summary());
 

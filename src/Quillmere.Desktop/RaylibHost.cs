@@ -25,6 +25,11 @@ public sealed class RaylibHost : GameHost
     WindowKeeper? keeper;
     int appliedFps = -1;
     bool windowOpen;
+    bool devicesAttached, audioOpened;
+    readonly Quillmere.Engine.Controls.IInputDevices devicesAtStart;
+
+    /// <summary>Called after each drawn frame (work that may wait until the first frame is out).</summary>
+    public Action? AfterFrame { get; set; }
 
     /// <summary>Extra drawing appended after the world's (the desktop test pattern).</summary>
     public Action<DrawList>? Overlay { get; set; }
@@ -35,9 +40,9 @@ public sealed class RaylibHost : GameHost
     /// <summary>Frame times of this run, kept when QUILLMERE_FRAME_STATS is set.</summary>
     public FrameStats? Stats { get; } = FrameStats.FromEnvironment();
 
-    public RaylibHost(HostOptions options) : base(options) { }
+    public RaylibHost(HostOptions options) : base(options) => devicesAtStart = World.Input.Devices;
 
-    /// <summary>Opens the window; null on success, else why it could not.</summary>
+    /// <summary>Opens the window (touching nothing of the world but the full-screen flag); null on success, else why it could not.</summary>
     public string? OpenWindow()
     {
         if (DisplayProbe.WhyNoDisplay() is string why) return why;
@@ -73,16 +78,28 @@ public sealed class RaylibHost : GameHost
         if (start.Fullscreen) ToggleFullscreen();
         App.NotifyFullScreen(IsFullscreen);
         renderer = new RaylibRenderer();
-        World.Input.Devices = devices = new RaylibInputDevices();
-        audio.Open(World);
-        ApplyFrameRate();
         return null;
+    }
+
+    /// <summary>
+    /// Gives the world the window's keyboard, mouse and pads. Apart from the window so the world can boot on
+    /// another thread meanwhile; <see cref="Run"/> does it if nobody has. The sound device opens once the first
+    /// frame is out (the mixer keeps time until it pulls).
+    /// </summary>
+    public void AttachDevices()
+    {
+        if (devicesAttached || !windowOpen) return;
+        devicesAttached = true;
+        // A boot that brought devices of its own (a replay's) keeps them.
+        if (ReferenceEquals(World.Input.Devices, devicesAtStart)) World.Input.Devices = devices = new RaylibInputDevices();
+        ApplyFrameRate();
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run()
     {
         if (renderer == null) throw new InvalidOperationException("OpenWindow first.");
+        AttachDevices();
         var clock = Stopwatch.StartNew();
         double last = 0, lastEnd = 0;
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && (Options.Frames is not int max || FramesDrawn < max))
@@ -127,6 +144,12 @@ public sealed class RaylibHost : GameHost
                 lastEnd = end;
             }
             if (FramesDrawn == 1) StartupTimer.Report("first frame drawn");
+            if (!audioOpened)
+            {
+                audioOpened = true;
+                audio.Open(World);
+            }
+            AfterFrame?.Invoke();
         }
     }
 

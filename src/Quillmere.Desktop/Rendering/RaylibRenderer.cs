@@ -9,192 +9,268 @@ using EngineBlend = Quillmere.Engine.Rendering.BlendMode;
 namespace Quillmere.Desktop.Rendering;
 
 /// <summary>
-/// Executes a draw list with raylib. Vertices are moved to window pixels on the CPU by their view's ToPixels
-/// and fed to rlgl's batch as triangles. The frame is drawn into an offscreen target first and then copied
-/// to the window, so the last drawn frame can always be read back (a window's back buffer is undefined after
-/// the swap, and parts of a window off the screen have no pixels at all).
+/// Executes a draw list with raylib's GL layer, straight into the window's back buffer. The frame's vertices
+/// are moved to window pixels on the CPU by their view's ToPixels, written once into a vertex and an index
+/// buffer, and drawn as GL triangles, one draw call per run of commands that share texture, shader values,
+/// blend and clip.
+/// The last list is kept, so a screenshot draws it again into an offscreen target and reads that back (a
+/// window's back buffer is undefined after the swap, and parts of a window off the screen have no pixels).
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
-    // rlgl's batch keeps its texture only for quad runs (beginning a triangle run resets it to white), so each
-    // triangle goes in as a quad with its last corner doubled, as raylib itself draws textured polygons.
-    const int Quads = 0x0007; // RL_QUADS
-    // Triangles per rlgl run; well inside the default batch so a flush never splits one.
-    const int ChunkTriangles = 1024;
-
     readonly GpuTextures textures = new();
     readonly ShaderLibrary shaders = new();
-    RenderTexture2D target;
-    bool hasTarget;
+    readonly VertexStream stream = new();
+    DrawList? lastList;
     bool warnedIndices;
     bool warnedViews;
 
-    // Per-frame state, so changes flush the batch only when they must.
+    // Per command of the frame: its triangles in the stream, and its resolved shader (null: skipped).
+    (int First, int Count)[] runs = new (int, int)[256];
+    ShaderProgram?[] programs = new ShaderProgram?[256];
+
+    // What GL holds now, so a command changes only what differs and otherwise joins the pending draw.
     ShaderProgram? currentShader;
     EngineBlend? currentBlend;
     RectI currentClip;
+    uint[] boundUnits = new uint[4];
+    Matrix4x4 mvp;
+    int frameHeight;
+    int pendingFirst, pendingCount, pendingSegment;
 
-    public bool HasFrame { get; private set; }
-    public int FrameWidth => hasTarget ? target.Texture.Width : 0;
-    public int FrameHeight => hasTarget ? target.Texture.Height : 0;
+    public bool HasFrame => lastList != null;
     public GpuTextures Textures => textures;
+    /// <summary>Draw calls of the last frame drawn.</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Vertices of the last frame drawn, each once however many triangles share it.</summary>
+    public int VerticesDrawn { get; private set; }
+    /// <summary>Triangles of the last frame drawn.</summary>
+    public int TrianglesDrawn { get; private set; }
+    /// <summary>Shader values sent since start, every shader together.</summary>
+    public int UniformUploads => shaders.Uploads;
+
+    /// <summary>Loads shaders ahead of their first use (compiling one takes a good part of a frame).</summary>
+    public void Preload(params string[] shaderNames)
+    {
+        foreach (var name in shaderNames)
+        {
+            if (name == Quillmere.Engine.Text.SdfTextShader.Name) Quillmere.Engine.Text.SdfTextShader.Register();
+            shaders.Get(name);
+        }
+    }
 
     public void Render(DrawList list)
     {
-        int w = list.ScreenWidth, h = list.ScreenHeight;
-        if (!EnsureTarget(w, h))
+        Raylib.BeginDrawing();
+        // Minimised (zero size): keep the window's events flowing, draw nothing.
+        if (list.ScreenWidth > 0 && list.ScreenHeight > 0)
         {
-            // Minimised (zero size): keep the window's events flowing, draw nothing.
-            Raylib.BeginDrawing();
-            Raylib.EndDrawing();
-            return;
+            Execute(list);
+            lastList = list;
         }
+        Raylib.EndDrawing();
+        textures.EndFrame();
+    }
 
-        Raylib.BeginTextureMode(target);
+    /// <summary>Draws the list into whatever raylib has bound: the window between Begin/EndDrawing, or a target.</summary>
+    void Execute(DrawList list)
+    {
+        Rlgl.DrawRenderBatchActive(); // nothing of raylib's own may be left to draw over ours
         // Our geometry comes in either winding (mirrored sprites, the y flip into pixels): draw both faces.
         Rlgl.DisableBackfaceCulling();
         var clear = list.ClearColor;
         clear.A = 1f;
         Raylib.ClearBackground(ToRaylib(clear));
+
+        Prepare(list);
+        DrawCalls = 0;
+        VerticesDrawn = stream.VertexCount;
+        TrianglesDrawn = stream.IndexCount / 3;
+        if (stream.IndexCount == 0) return;
+        stream.Upload();
+        mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        frameHeight = list.ScreenHeight;
         currentShader = null;
         currentBlend = null;
         currentClip = default;
+        Array.Clear(boundUnits);
+        pendingFirst = pendingCount = pendingSegment = 0;
 
         var commands = list.Commands;
-        for (int i = 0; i < commands.Length; i++) Draw(list, in commands[i]);
+        for (int i = 0; i < commands.Length; i++)
+            if (programs[i] is ShaderProgram p)
+                for (int r = runs[i].First; r < runs[i].First + runs[i].Count; r++) Draw(in commands[i], p, stream.RunAt(r));
+        Flush();
 
-        Rlgl.DrawRenderBatchActive();
-        if (!currentClip.IsEmpty) Raylib.EndScissorMode();
-        if (currentShader != null && !currentShader.IsDefault) Raylib.EndShaderMode();
+        stream.Unbind();
+        if (!currentClip.IsEmpty) Rlgl.DisableScissorTest();
+        Rlgl.DisableShader();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        HasFrame = true;
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        SetBlendFactors(BlendFactors.Copy);
-        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
-        // Render targets are stored bottom-up; a negative source height puts them the right way round.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
-        Raylib.EndDrawing();
-
-        textures.EndFrame();
+        for (int u = boundUnits.Length - 1; u >= 0; u--)
+        {
+            if (boundUnits[u] == 0) continue;
+            Rlgl.ActiveTextureSlot(u);
+            Rlgl.EnableTexture(0);
+        }
+        Rlgl.ActiveTextureSlot(0);
     }
 
-    void Draw(DrawList list, in DrawCommand cmd)
+    /// <summary>
+    /// Writes every command's triangles into the stream in window pixels, and resolves its shader and textures
+    /// (uploading what changed) before any drawing, so nothing binds textures behind the draw loop's back.
+    /// </summary>
+    void Prepare(DrawList list)
     {
-        var views = list.Views;
-        if ((uint)cmd.View >= (uint)views.Length)
+        var commands = list.Commands;
+        if (runs.Length < commands.Length)
         {
-            if (!warnedViews) Log.Warning($"Draw command names view {cmd.View} but the list has {views.Length}; skipped.");
-            warnedViews = true;
-            return;
+            int n = Math.Max(commands.Length, runs.Length * 2);
+            runs = new (int, int)[n];
+            programs = new ShaderProgram?[n];
         }
+        int total = 0;
         var indices = list.Indices;
-        int first = Math.Max(cmd.FirstIndex, 0);
-        int end = Math.Min(first + Math.Max(cmd.IndexCount, 0), indices.Length);
-        end -= (end - first) % 3;
-        if (end <= first) return;
-
-        var material = cmd.Material is { IsDestroyed: false } m ? m : null;
-        var shader = shaders.Get(material?.Shader);
-        SetClip(cmd.Clip);
-        SetBlend(material?.Blend ?? EngineBlend.Alpha);
-        SetShader(shader);
-        shader.Apply(material);
-
-        uint texId = textures.Get(cmd.Texture).Id;
-        var tint = material?.Color ?? EngineColor.White;
-        bool tinted = tint != EngineColor.White;
-        var toPixels = views[cmd.View].ToPixels;
-        var vertices = list.Vertices;
-
-        for (int start = first; start < end; start += ChunkTriangles * 3)
+        for (int i = 0; i < commands.Length; i++)
         {
-            int stop = Math.Min(start + ChunkTriangles * 3, end);
-            Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
-            Rlgl.SetTexture(texId);
-            shader.BindTextures(material, textures);
-            Rlgl.Begin(Quads);
-            for (int k = start; k < stop; k += 3)
+            ref readonly var cmd = ref commands[i];
+            int first = Math.Max(cmd.FirstIndex, 0);
+            int end = Math.Min(first + Math.Max(cmd.IndexCount, 0), indices.Length);
+            end -= (end - first) % 3;
+            programs[i] = null;
+            runs[i] = default;
+            if (end <= first) continue;
+            if ((uint)cmd.View >= (uint)list.Views.Length)
             {
-                Emit(vertices, indices[k], toPixels, tinted, tint);
-                Emit(vertices, indices[k + 1], toPixels, tinted, tint);
-                Emit(vertices, indices[k + 2], toPixels, tinted, tint);
-                Emit(vertices, indices[k + 2], toPixels, tinted, tint);
+                if (!warnedViews) Log.Warning($"Draw command names view {cmd.View} but the list has {list.Views.Length}; skipped.");
+                warnedViews = true;
+                continue;
             }
-            Rlgl.End();
+            total += end - first;
         }
-        Rlgl.SetTexture(0);
-    }
-
-    void Emit(ReadOnlySpan<DrawVertex> vertices, int vi, in Matrix3x2 toPixels, bool tinted, EngineColor tint)
-    {
-        if ((uint)vi >= (uint)vertices.Length)
+        stream.Begin(total, list.VertexCount);
+        var vertices = list.Vertices;
+        var views = list.Views;
+        for (int i = 0; i < commands.Length; i++)
         {
-            if (!warnedIndices) Log.Warning($"Draw list index {vi} is outside its {vertices.Length} vertices; drawing vertex 0 there.");
-            warnedIndices = true;
-            vi = 0;
+            ref readonly var cmd = ref commands[i];
+            if ((uint)cmd.View >= (uint)views.Length) continue;
+            int first = Math.Max(cmd.FirstIndex, 0);
+            int end = Math.Min(first + Math.Max(cmd.IndexCount, 0), indices.Length);
+            end -= (end - first) % 3;
+            if (end <= first) continue;
+
+            var material = cmd.Material is { IsDestroyed: false } m ? m : null;
+            var program = shaders.Get(material?.Shader);
+            programs[i] = program;
+            textures.Get(cmd.Texture);
+            for (int s = 0; s < program.SamplerCount; s++)
+                if (program.SamplerTexture(material, s) is Texture t) textures.Get(t);
+
+            var tint = material?.Color ?? EngineColor.White;
+            runs[i] = stream.Write(vertices, indices[first..end], views[cmd.View].ToPixels, tint, ref warnedIndices);
         }
-        ref readonly var v = ref vertices[vi];
-        var c = tinted ? v.Color * tint : v.Color;
-        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        var p = Vector2.Transform(v.Position, toPixels);
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    void Draw(in DrawCommand cmd, ShaderProgram shader, VertexStream.Run run)
+    {
+        var material = cmd.Material is { IsDestroyed: false } m ? m : null;
+        var clip = cmd.Clip.IsEmpty ? default : cmd.Clip;
+        var blend = material?.Blend ?? EngineBlend.Alpha;
+        uint texId = textures.Get(cmd.Texture).Id;
+
+        bool samplersDiffer = false;
+        for (int s = 0; s < shader.SamplerCount && s + 1 < boundUnits.Length; s++)
+            if (shader.SamplerTexture(material, s) is Texture t && textures.Get(t).Id != boundUnits[s + 1]) samplersDiffer = true;
+        bool differs = clip != currentClip || blend != currentBlend || !ReferenceEquals(shader, currentShader)
+            || texId != boundUnits[0] || samplersDiffer || shader.Differs(material) || run.Segment != pendingSegment;
+
+        if (differs)
+        {
+            Flush();
+            SetClip(clip);
+            if (SetBlend(blend))
+            {
+                // raylib flushes its own batch on a blend change, and that unbinds our buffer, program and textures.
+                stream.Rebind();
+                currentShader = null;
+                Array.Clear(boundUnits);
+            }
+            if (!ReferenceEquals(shader, currentShader))
+            {
+                shader.Use(mvp);
+                currentShader = shader;
+            }
+            shader.Apply(material);
+            for (int s = 0; s < shader.SamplerCount && s + 1 < boundUnits.Length; s++)
+                if (shader.SamplerTexture(material, s) is Texture t) Bind(s + 1, textures.Get(t).Id);
+            Bind(0, texId);
+        }
+        if (pendingCount == 0)
+        {
+            pendingFirst = run.FirstIndex;
+            pendingSegment = run.Segment;
+        }
+        pendingCount += run.IndexCount;
+    }
+
+    /// <summary>Draws what has gathered since the last change of state.</summary>
+    void Flush()
+    {
+        if (pendingCount == 0) return;
+        stream.Draw(pendingFirst, pendingCount, pendingSegment);
+        DrawCalls++;
+        pendingCount = 0;
+    }
+
+    void Bind(int unit, uint id)
+    {
+        if (boundUnits[unit] == id) return;
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(id);
+        if (unit != 0) Rlgl.ActiveTextureSlot(0);
+        boundUnits[unit] = id;
+    }
+
+    // GL's scissor directly: raylib's scissor mode would flush its batch (and unbind us) first.
     void SetClip(RectI clip)
     {
-        if (clip.IsEmpty) clip = default;
         if (clip == currentClip) return;
-        if (clip.IsEmpty) Raylib.EndScissorMode();
-        else Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        if (clip.IsEmpty) Rlgl.DisableScissorTest();
+        else
+        {
+            Rlgl.EnableScissorTest();
+            // GL counts rows from the bottom of the framebuffer, which is the list's size (window or target).
+            Rlgl.Scissor(clip.X, frameHeight - (clip.Y + clip.Height), clip.Width, clip.Height);
+        }
         currentClip = clip;
     }
 
-    void SetBlend(EngineBlend blend)
+    /// <summary>True when the blend changed (raylib has flushed its batch).</summary>
+    bool SetBlend(EngineBlend blend)
     {
-        if (currentBlend == blend) return;
-        Rlgl.DrawRenderBatchActive();
-        SetBlendFactors(BlendFactors.For(blend));
+        if (currentBlend == blend) return false;
+        var f = BlendFactors.For(blend);
+        Rlgl.SetBlendFactorsSeparate(f.SrcRgb, f.DstRgb, f.SrcAlpha, f.DstAlpha, BlendFactors.FuncAdd, BlendFactors.FuncAdd);
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         currentBlend = blend;
-    }
-
-    static void SetBlendFactors(BlendFactors f) =>
-        Rlgl.SetBlendFactorsSeparate(f.SrcRgb, f.DstRgb, f.SrcAlpha, f.DstAlpha, BlendFactors.FuncAdd, BlendFactors.FuncAdd);
-
-    void SetShader(ShaderProgram shader)
-    {
-        if (ReferenceEquals(shader, currentShader)) return;
-        if (shader.IsDefault) Raylib.EndShaderMode();
-        else Raylib.BeginShaderMode(shader.Shader);
-        currentShader = shader;
-    }
-
-    bool EnsureTarget(int w, int h)
-    {
-        if (w <= 0 || h <= 0) return false;
-        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return true;
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(w, h);
-        hasTarget = target.Id != 0;
-        HasFrame = false;
-        if (!hasTarget) Log.Error($"Could not make a {w}x{h} frame target; nothing will be drawn.");
-        return hasTarget;
+        return true;
     }
 
     /// <summary>Writes the last drawn frame as PNG; returns null on success, else what went wrong.</summary>
     public string? SaveScreenshot(string path)
     {
-        if (!HasFrame) return "no frame has been drawn yet";
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        if (lastList is not DrawList list) return "no frame has been drawn yet";
+        var target = Raylib.LoadRenderTexture(list.ScreenWidth, list.ScreenHeight);
+        if (target.Id == 0) return $"could not make a {list.ScreenWidth}x{list.ScreenHeight} target to read the frame from";
+        Image image = default;
         try
         {
+            Raylib.BeginTextureMode(target);
+            Execute(list);
+            Raylib.EndTextureMode();
+            image = Raylib.LoadImageFromTexture(target.Texture);
             if (image.Data == null) return "the frame could not be read back";
+            // Render targets are stored bottom-up.
             Raylib.ImageFlipVertical(ref image);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             string tmp = path + ".tmp.png";
@@ -204,7 +280,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         catch (IOException e) { return e.Message; }
         catch (UnauthorizedAccessException e) { return e.Message; }
-        finally { Raylib.UnloadImage(image); }
+        finally
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
@@ -215,7 +295,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         textures.Dispose();
         shaders.Dispose();
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        hasTarget = false;
+        stream.Dispose();
+        lastList = null;
     }
 }

@@ -19,6 +19,17 @@ public sealed unsafe class ShaderLibrary : IDisposable
 
     public ShaderProgram Default => fallback ??= ShaderProgram.Default(Engine.Rendering.Material.DefaultShader);
 
+    /// <summary>Shader values sent so far, every program together.</summary>
+    public int Uploads
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in programs.Values) n += p.Uploads;
+            return n;
+        }
+    }
+
     public ShaderProgram Get(string? name)
     {
         if (Shaders.IsDefault(name)) return Default;

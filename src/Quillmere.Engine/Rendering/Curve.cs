@@ -9,7 +9,16 @@ public sealed class Curve
     CurveKey[] keys;
     int count;
 
-    public CurveMode Mode { get; set; }
+    CurveMode mode;
+
+    public CurveMode Mode
+    {
+        get => mode;
+        set { mode = value; Version++; }
+    }
+
+    /// <summary>Bumped on every change, so a line can tell its width still holds.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>The renderer that owns this instance; a renderer replaces a curve it does not own before changing it.</summary>
     internal object? owner;
@@ -46,6 +55,7 @@ public sealed class Curve
         newKeys.CopyTo(keys);
         count = newKeys.Length;
         SortKeys();
+        Version++;
     }
 
     public void AddKey(float time, float value)
@@ -55,6 +65,7 @@ public sealed class Curve
         if (count == keys.Length) Array.Resize(ref keys, keys.Length * 2);
         keys[count++] = new CurveKey(time, value);
         SortKeys();
+        Version++;
     }
 
     void SortKeys()

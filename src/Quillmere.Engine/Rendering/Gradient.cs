@@ -13,7 +13,16 @@ public sealed class Gradient
     float[] alphaTimes = new float[2];
     int colorCount, alphaCount;
 
-    public GradientMode Mode { get; set; }
+    GradientMode mode;
+
+    public GradientMode Mode
+    {
+        get => mode;
+        set { mode = value; Version++; }
+    }
+
+    /// <summary>Bumped on every change, so a line can tell its colours still hold.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>The renderer that owns this instance; a renderer copies a gradient it does not own before changing it.</summary>
     internal object? owner;
@@ -38,6 +47,7 @@ public sealed class Gradient
         SortColors();
         SortAlphas();
         SyncTimes();
+        Version++;
     }
 
     void SyncTimes()
@@ -57,6 +67,7 @@ public sealed class Gradient
         alphaKeys[1] = new GradientAlphaKey(end.A, 1f);
         colorCount = alphaCount = 2;
         SyncTimes();
+        Version++;
     }
 
     /// <summary>The colour at the first key time (red, green, blue and alpha).</summary>

@@ -16,20 +16,44 @@ public sealed class LineBuilder
     float[] dist = new float[64];
     bool[] round = new bool[64];
     int[] leftStart = new int[64], rightStart = new int[64], leftEnd = new int[64], rightEnd = new int[64];
+    // First vertex of each point of the last line built (and its vertex count after the last), for recolouring.
+    int[] pointStart = new int[64];
+    int lastPoints;
+    float lastTotal;
 
     internal LineBuilder() { }
+
+    /// <summary>Points of the last line built (a loop repeats its first at the end).</summary>
+    internal int LastPointCount => lastPoints;
+
+    /// <summary>Where point i of the last line sits along it, 0 to 1 (what its width and colour were read at).</summary>
+    internal float LastAlong(int i) => dist[i] / lastTotal;
+
+    /// <summary>The vertices of point i of the last line: every one of them carries that point's colour.</summary>
+    internal (int First, int End) LastPointVertices(int i) => (pointStart[i], pointStart[i + 1]);
 
     /// <summary>
     /// Appends the line through <paramref name="points"/> (world units). Repeated points are skipped; fewer than
     /// two distinct points draw nothing. Returns the number of vertices written.
     /// </summary>
-    public int Build(DrawList list, int view, ReadOnlySpan<Vector2> points, in LineStyle style)
+    public int Build(DrawList list, int view, ReadOnlySpan<Vector2> points, in LineStyle style) =>
+        Build(list, view, points, style, bakeOffset: true);
+
+    /// <summary>
+    /// As <see cref="Build(DrawList, int, ReadOnlySpan{Vector2}, in LineStyle)"/>; without
+    /// <paramref name="bakeOffset"/> the material's texture offset is left out of the coordinates (a kept strip
+    /// adds it when drawn, so a crawling texture does not rebuild it).
+    /// </summary>
+    internal int Build(DrawList list, int view, ReadOnlySpan<Vector2> points, in LineStyle style, bool bakeOffset)
     {
+        lastPoints = 0;
         int n = Prepare(points, style.Loop, out bool loop);
         if (n < 2) return 0;
         int m = loop ? n + 1 : n; // a loop repeats its first point at the end
         float total = dist[m - 1];
         if (!(total > 1e-6f)) return 0;
+        lastPoints = m;
+        lastTotal = total;
 
         int corner = Math.Clamp(style.CornerVertices, 0, 32);
         int cap = loop ? 0 : Math.Clamp(style.CapVertices, 0, 32);
@@ -59,12 +83,13 @@ public sealed class LineBuilder
         var verts = list.AllocVertices(vertexCount, out int baseVertex);
         var tris = list.AllocTriangles(view, style.Texture, style.Material, indexCount);
         var matScale = style.Material?.TextureScale ?? Vector2.One;
-        var matOffset = style.Material?.TextureOffset ?? Vector2.Zero;
+        var matOffset = bakeOffset ? style.Material?.TextureOffset ?? Vector2.Zero : Vector2.Zero;
         float vAcross = style.TextureScale.Y;
 
         int v = 0, t = 0;
         for (int i = 0; i < m; i++)
         {
+            pointStart[i] = v;
             float along = dist[i] / total;
             float hw = 0.5f * style.WidthMultiplier * (style.WidthCurve?.Evaluate(along) ?? 1f);
             if (!float.IsFinite(hw)) hw = 0f;
@@ -137,6 +162,7 @@ public sealed class LineBuilder
             }
         }
 
+        pointStart[m] = v;
         for (int i = 0; i + 1 < m; i++)
         {
             int ls = leftStart[i], rs = rightStart[i], le = leftEnd[i + 1], re = rightEnd[i + 1];
@@ -149,7 +175,7 @@ public sealed class LineBuilder
     /// <summary>Copies the points without repeats and measures the distance along; returns the distinct count.</summary>
     int Prepare(ReadOnlySpan<Vector2> points, bool wantLoop, out bool loop)
     {
-        Ensure(points.Length + 1);
+        Ensure(points.Length + 2);
         int n = 0;
         for (int i = 0; i < points.Length; i++)
         {
@@ -201,5 +227,6 @@ public sealed class LineBuilder
         dist = new float[size];
         round = new bool[size];
         leftStart = new int[size]; rightStart = new int[size]; leftEnd = new int[size]; rightEnd = new int[size];
+        pointStart = new int[size];
     }
 }

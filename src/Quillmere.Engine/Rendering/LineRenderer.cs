@@ -14,7 +14,7 @@ public sealed class LineRenderer : StrokeRenderer
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop;
 
-    Vector2[] scratch = new Vector2[16];
+    readonly LineStrip strip = new();
 
     public int PositionCount
     {
@@ -72,17 +72,10 @@ public sealed class LineRenderer : StrokeRenderer
 
     protected internal override void Draw(RenderContext context)
     {
-        int n = positions.Length;
-        if (n < 2) return;
-        if (scratch.Length < n) scratch = new Vector2[Math.Max(n, scratch.Length * 2)];
-        if (useWorldSpace)
-            for (int i = 0; i < n; i++) scratch[i] = new Vector2(positions[i].X, positions[i].Y);
-        else
-        {
-            var m = Transform.LocalToWorld;
-            for (int i = 0; i < n; i++) scratch[i] = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), m);
-        }
-        var style = StyleFor(loop);
-        context.Lines.Build(context.List, context.View, scratch.AsSpan(0, n), style);
+        if (positions.Length < 2) return;
+        strip.Draw(context, positions, useWorldSpace, useWorldSpace ? Matrix3x2.Identity : Transform.LocalToWorld, StyleFor(loop));
     }
+
+    /// <summary>Times this line's strip has been built (it is kept while points, shape and style hold).</summary>
+    internal int StripBuilds => strip.Builds;
 }

@@ -82,6 +82,39 @@ public sealed class RenderWorld : IFrameSystem
 
     public int RendererCount { get { Compact(); return renderers.Count; } }
 
+    /// <summary>The renderers a frame draws now, in drawing order (for tools that take a frame apart).</summary>
+    internal void VisibleInOrder(List<Renderer> into)
+    {
+        Compact();
+        // The renderers are kept in drawing order: most frames only check it still holds.
+        if (!InOrder(renderers)) renderers.Sort(RendererOrder);
+        into.Clear();
+        foreach (var r in renderers)
+            if (r.IsActiveAndEnabled) into.Add(r);
+    }
+
+    static bool InOrder(List<Renderer> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (RendererOrder(list[i - 1], list[i]) > 0) return false;
+        return true;
+    }
+
+    /// <summary>The overlays in drawing order.</summary>
+    internal void OverlaysInOrder(List<IOverlayDrawer> into)
+    {
+        into.Clear();
+        // Insertion sort keeps overlays of equal order in the order they were added.
+        into.AddRange(overlays);
+        for (int i = 1; i < into.Count; i++)
+        {
+            var o = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortingOrder > o.SortingOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = o;
+        }
+    }
+
     /// <summary>The camera tagged "MainCamera", else the first active one; none when no camera is active.</summary>
     public Camera? MainCamera
     {
@@ -163,10 +196,7 @@ public sealed class RenderWorld : IFrameSystem
             context.View = view;
             context.Camera = cam;
 
-            visible.Clear();
-            foreach (var r in renderers)
-                if (r.IsActiveAndEnabled) visible.Add(r);
-            visible.Sort(RendererOrder); // sorting with a cached comparison allocates nothing
+            VisibleInOrder(visible); // sorting with a cached comparison allocates nothing
             foreach (var r in visible) DrawSafely(r);
             visible.Clear();
         }
@@ -190,16 +220,7 @@ public sealed class RenderWorld : IFrameSystem
 
         if (overlays.Count > 0)
         {
-            overlayOrder.Clear();
-            overlayOrder.AddRange(overlays);
-            // Insertion sort keeps overlays of equal order in the order they were added.
-            for (int i = 1; i < overlayOrder.Count; i++)
-            {
-                var o = overlayOrder[i];
-                int j = i - 1;
-                while (j >= 0 && overlayOrder[j].SortingOrder > o.SortingOrder) { overlayOrder[j + 1] = overlayOrder[j]; j--; }
-                overlayOrder[j + 1] = o;
-            }
+            OverlaysInOrder(overlayOrder);
             foreach (var o in overlayOrder)
             {
                 var mark = list.GetMark();

@@ -8,7 +8,7 @@ namespace Quillmere.Engine.Text;
 /// time text needs them; a page that fills up is followed by another. The distance lives in the alpha channel
 /// of white pages (0.5 on the outline, rising inside); each page's <see cref="Texture.Version"/> moves on when
 /// glyphs are added so the backend uploads it again. Glyphs never move once placed, so laid-out text stays
-/// valid as the atlas grows. Main thread only.
+/// valid as the atlas grows. Main thread only, but for the drawing of a background batch.
 /// </summary>
 public sealed class FontAtlas
 {
@@ -94,6 +94,54 @@ public sealed class FontAtlas
     public int Prewarm(string characters)
     {
         int before = glyphs.Count;
+        var batch = NewBatch(characters);
+        DrawFields(batch, Environment.ProcessorCount);
+        Place(batch);
+        return glyphs.Count - before;
+    }
+
+    /// <summary>
+    /// Starts drawing the glyphs of a string on up to <paramref name="cores"/> other cores, for
+    /// <see cref="TryPlace"/> to put in the atlas later; meanwhile the atlas goes on answering (and drawing what
+    /// it must) on its own thread.
+    /// </summary>
+    public GlyphBatch PrewarmInBackground(string characters, int cores = 1)
+    {
+        var batch = NewBatch(characters);
+        batch.Work = Task.Run(() => DrawFields(batch, Math.Max(1, cores)));
+        return batch;
+    }
+
+    /// <summary>Places a batch once it is drawn; false while it is still being drawn. Main thread.</summary>
+    public bool TryPlace(GlyphBatch batch)
+    {
+        if (batch.Placed) return true;
+        if (batch.Work is { IsCompleted: false }) return false;
+        Place(batch);
+        return true;
+    }
+
+    /// <summary>Glyphs of a string being drawn away from the atlas.</summary>
+    public sealed class GlyphBatch
+    {
+        internal GlyphBatch(string characters, List<(int Codepoint, int Index)> todo)
+        {
+            Characters = characters;
+            Todo = todo;
+            Fields = new Field?[todo.Count];
+        }
+
+        internal readonly string Characters;
+        internal readonly List<(int Codepoint, int Index)> Todo;
+        internal readonly Field?[] Fields;
+        internal Task? Work;
+        internal bool Placed;
+
+        public bool IsDrawn => Work is not { IsCompleted: false };
+    }
+
+    GlyphBatch NewBatch(string characters)
+    {
         var todo = new List<(int Codepoint, int Index)>();
         var indices = new HashSet<int>();
         foreach (var rune in characters.EnumerateRunes())
@@ -103,12 +151,19 @@ public sealed class FontAtlas
             int index = Font.FindGlyph(cp);
             if (index != 0 && !byIndex.ContainsKey(index) && indices.Add(index)) todo.Add((cp, index));
         }
-        var fields = new Field?[todo.Count];
+        return new GlyphBatch(characters, todo);
+    }
+
+    // Reads only the font, so it may run on any thread.
+    void DrawFields(GlyphBatch batch, int cores)
+    {
         float size = Settings.SamplingPointSize * SdfGenerator.Supersample;
         int padding = Settings.Padding;
-        Parallel.For(0, todo.Count, () => new SdfGenerator(), (i, _, gen) =>
+        var todo = batch.Todo;
+        var fields = batch.Fields;
+        SdfGenerator Draw(int i, SdfGenerator gen)
         {
-            // A glyph that cannot be drawn is left to GetGlyph below, which reports it.
+            // A glyph that cannot be drawn is left to GetGlyph, which reports it.
             try
             {
                 if (Font.Rasterize(todo[i].Index, size) is GlyphRaster raster)
@@ -116,19 +171,33 @@ public sealed class FontAtlas
             }
             catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException or OverflowException) { }
             return gen;
-        }, _ => { });
-        for (int i = 0; i < todo.Count; i++)
-        {
-            if (fields[i] is not Field f) continue;
-            var (cp, index) = todo[i];
-            if (Store(cp, index, f, Font.GlyphAdvance(index)) is AtlasGlyph made) glyphs[cp] = byIndex[index] = made;
         }
-        foreach (var rune in characters.EnumerateRunes())
-            if (Font.HasGlyph(rune.Value) || IsBlank(rune.Value)) GetGlyph(rune.Value);
-        return glyphs.Count - before;
+        if (cores > 1)
+            Parallel.For(0, todo.Count, new ParallelOptions { MaxDegreeOfParallelism = cores }, () => new SdfGenerator(), (i, _, gen) => Draw(i, gen), _ => { });
+        else
+        {
+            var gen = new SdfGenerator();
+            for (int i = 0; i < todo.Count; i++) Draw(i, gen);
+        }
     }
 
-    readonly record struct Field(byte[] Pixels, int Width, int Height, int X0, int Y0);
+    void Place(GlyphBatch batch)
+    {
+        batch.Placed = true;
+        var todo = batch.Todo;
+        for (int i = 0; i < todo.Count; i++)
+        {
+            if (batch.Fields[i] is not Field f) continue;
+            var (cp, index) = todo[i];
+            // Text may have needed the glyph while the batch was drawn elsewhere.
+            if (glyphs.ContainsKey(cp) || byIndex.ContainsKey(index)) continue;
+            if (Store(cp, index, f, Font.GlyphAdvance(index)) is AtlasGlyph made) glyphs[cp] = byIndex[index] = made;
+        }
+        foreach (var rune in batch.Characters.EnumerateRunes())
+            if (Font.HasGlyph(rune.Value) || IsBlank(rune.Value)) GetGlyph(rune.Value);
+    }
+
+    internal readonly record struct Field(byte[] Pixels, int Width, int Height, int X0, int Y0);
 
     /// <summary>Pre-warms printable Latin-1 and <see cref="GamePunctuation"/> (only what the font has).</summary>
     public int PrewarmLatin1() => Prewarm(Latin1Printable());

@@ -136,6 +136,7 @@ public sealed class TextLayout
     {
         var chars = styled.Chars;
         var font = atlas.Font;
+        DrawNewGlyphsTogether(chars, n);
         int prevGlyph = 0;
         for (int i = 0; i < n; i++)
         {
@@ -167,6 +168,29 @@ public sealed class TextLayout
             prevGlyph = g.GlyphIndex;
         }
     }
+
+    /// <summary>
+    /// Glyphs the atlas has yet to draw are drawn in one go on every core when a text brings several: a page of
+    /// new text would otherwise wait on each in turn.
+    /// </summary>
+    void DrawNewGlyphsTogether(ReadOnlySpan<StyledChar> chars, int n)
+    {
+        int missing = 0;
+        for (int i = 0; i < n && missing < 2; i++)
+            if (IsDrawn(chars[i].Codepoint) && !atlas.Contains(chars[i].Codepoint)) missing++;
+        if (missing < 2) return;
+        var wanted = new System.Text.StringBuilder(n);
+        Span<char> utf16 = stackalloc char[2];
+        for (int i = 0; i < n; i++)
+        {
+            int cp = chars[i].Codepoint;
+            if (IsDrawn(cp) && !atlas.Contains(cp) && System.Text.Rune.IsValid(cp))
+                wanted.Append(utf16[..new System.Text.Rune(cp).EncodeToUtf16(utf16)]);
+        }
+        atlas.Prewarm(wanted.ToString());
+    }
+
+    static bool IsDrawn(int cp) => cp >= 32 && cp != 0x7F;
 
     static bool IsBreakingSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x2002 || cp == 0x2003 || cp == 0x2009 || cp == 0x3000;
     static bool IsBlank(int cp) => IsBreakingSpace(cp) || cp == 0x00A0;

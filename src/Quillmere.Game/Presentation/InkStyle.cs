@@ -63,14 +63,13 @@ public static partial class InkStyle
     }
 
     /// <summary>
-    /// Draws both fonts' printable ASCII and the game's punctuation up front, on every core: the window calls
-    /// it before its first frame, which would otherwise draw each new glyph one by one.
+    /// Draws both fonts' printable ASCII and the game's punctuation now, on every core: what the window's
+    /// warm-up (<see cref="FontWarmup"/>) has in place a moment after start.
     /// </summary>
     public static void PrewarmFonts()
     {
-        string common = FontAtlas.PrintableAscii + FontAtlas.GamePunctuation;
-        Hand.Prewarm(common);
-        Type.Prewarm(common);
+        Hand.Prewarm(FontWarmup.Everything);
+        Type.Prewarm(FontWarmup.Everything);
     }
 
     /// <summary>A distance-field atlas of a font among the game's resources; the default font, with a warning, if it will not load.</summary>

@@ -105,6 +105,27 @@ public class FontAtlasTests
     }
 
     [Fact]
+    public void A_background_batch_waits_to_be_placed_and_keeps_glyphs_text_needed_meanwhile()
+    {
+        const string text = "Quillmere, a rescue!";
+        var lazy = new FontAtlas(TestFonts.Load("PatrickHand-Regular"), TestFonts.Small(page: 512));
+        foreach (char c in text) lazy.GetGlyph(c);
+
+        var atlas = new FontAtlas(TestFonts.Load("PatrickHand-Regular"), TestFonts.Small(page: 512));
+        var batch = atlas.PrewarmInBackground(text, cores: 2);
+        // Until placed, the batch leaves the atlas alone: text still draws what it needs on the spot.
+        var q = atlas.GetGlyph('Q');
+        SpinWait.SpinUntil(() => batch.IsDrawn, TimeSpan.FromSeconds(30));
+        Assert.True(batch.IsDrawn);
+        Assert.True(atlas.TryPlace(batch));
+        Assert.True(atlas.TryPlace(batch)); // placing twice changes nothing
+        Assert.Equal(q, atlas.GetGlyph('Q'));
+        foreach (char c in text) Assert.True(atlas.Contains(c), $"'{c}' missing");
+        // Placed in the same order as drawing them one by one, 'Q' first: the same pages.
+        Assert.Equal(lazy.GetPage(0).Pixels, atlas.GetPage(0).Pixels);
+    }
+
+    [Fact]
     public void The_distance_field_is_high_inside_a_glyph_half_on_its_edge_and_low_outside()
     {
         // The block face's '-' is one row of cells: x 0.05 to 0.55 em, y 0.3 to 0.4 em above the baseline.
