@@ -11,6 +11,7 @@ public static class HelpEpilog
           cloak          C, the gamepad's north button (Y / triangle), or the cloak button
           back / pause   Escape, the gamepad's east button (B / circle) or Start
           restart the rescue  R, the gamepad's Select, or "Restart rescue" on the pause page
+          take over      T or Enter, or a flying key; the gamepad's right shoulder (RB), the left stick or a flying button; "Take over", the joystick or DASH (while the pilot shows a way through)
           full screen    F11
           menus, pages   arrow keys to move, Enter or Space to choose; d-pad or left stick to move, south button to choose; or click the buttons (the mouse stands in for touch)
           The keyboard flies with the arrows, not WASD: D, P and C are the tools.

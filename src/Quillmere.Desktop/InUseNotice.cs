@@ -25,6 +25,9 @@ public static class InUseNotice
     public static void Show(string message, HostOptions options)
     {
         if (DisplayProbe.WhyNoDisplay() != null) return;
+        // The display can go between the check and the window, as for the game's own window.
+        DisplayLoss.Install();
+        NoWindowGl.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, RaylibHost.WindowTitle);

@@ -16,6 +16,18 @@ public sealed class Clock
         set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    float gameSpeed = 1f;
+
+    /// <summary>
+    /// A standing factor on scaled time, under the time scale: the whole game runs slower without anyone's
+    /// pauses and slow-motions having to know. 1 unless a game sets it; never 0 or less.
+    /// </summary>
+    public float GameSpeed
+    {
+        get => gameSpeed;
+        set => gameSpeed = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
     public float FixedDeltaTime { get; set; } = DefaultFixedDelta;
 
     public double ScaledTime { get; internal set; }
@@ -55,6 +67,7 @@ public sealed class Clock
     internal void Reset()
     {
         timeScale = 1f;
+        gameSpeed = 1f;
         ScaledTime = UnscaledTime = FixedTime = 0;
         ScaledDelta = UnscaledDelta = 0;
         FrameCount = FixedStepCount = 0;

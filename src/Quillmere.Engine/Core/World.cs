@@ -80,7 +80,7 @@ public sealed class World
         clock.FrameCount++;
         clock.UnscaledDelta = realDelta;
         clock.UnscaledTime += realDelta;
-        float scaled = MathF.Min(realDelta, clock.MaximumDeltaTime) * clock.TimeScale;
+        float scaled = MathF.Min(realDelta, clock.MaximumDeltaTime) * clock.TimeScale * clock.GameSpeed;
         clock.ScaledDelta = scaled;
         clock.ScaledTime += scaled;
 

@@ -289,7 +289,7 @@ public sealed class Autopilot : Component
             if (!w.IsAlive || w.Current != Watcher.State.Suspicious) continue;
             float dist = Vector2.Distance(w.Transform.Position2, pos);
             if (!w.CanSee(pos, dist)) continue;
-            float rate = WatcherMath.NoticeRate(dist, w.coneLength, w.touchRadius, w.noticeTimeFar, w.noticeTimeNear);
+            float rate = w.NoticeRate(dist);
             float t = (1f - w.Suspicion) / MathF.Max(rate, 0.01f);
             if (t < fillIn) { fillIn = t; watcher = w; }
         }

@@ -24,6 +24,8 @@ public static class ControlMap
     public const string NavigateLeft = "NavigateLeft";
     public const string NavigateRight = "NavigateRight";
     public const string FullScreen = "FullScreen";
+    /// <summary>Takes the rocket from the pilot who is showing a way through.</summary>
+    public const string TakeOver = "TakeOver";
 
     /// <summary>How far the left stick must lean before it steps through a page.</summary>
     public const float NavigateThreshold = 0.5f;
@@ -54,6 +56,7 @@ public static class ControlMap
         new(Ping, Ping, "Ping", Context.Flight, [Key.P], [GamepadButton.West]),
         new(Cloak, Cloak, "Cloak", Context.Flight, [Key.C], [GamepadButton.North]),
         new(Restart, Restart, "Restart rescue", Context.Flight, [Key.R], [GamepadButton.Select]),
+        new(TakeOver, TakeOver, "Take over", Context.Flight, [Key.T, Key.Enter], [GamepadButton.RightShoulder]),
         new(Confirm, Confirm, "Confirm", Context.Page, [Key.Enter, Key.Space, Key.KeypadEnter], [GamepadButton.South]),
         new(NavigateUp, NavigateUp, "Menu up", Context.Page, [Key.Up], [GamepadButton.DpadUp], Vector2.UnitY),
         new(NavigateDown, NavigateDown, "Menu down", Context.Page, [Key.Down], [GamepadButton.DpadDown], -Vector2.UnitY),
@@ -67,6 +70,7 @@ public static class ControlMap
     public static readonly IReadOnlyList<string> Actions =
     [
         Move, Dodge, Ping, Cloak, Back, Confirm, Restart, NavigateUp, NavigateDown, NavigateLeft, NavigateRight, FullScreen,
+        TakeOver,
     ];
 
     static ControlBindings? current;

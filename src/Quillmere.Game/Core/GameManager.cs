@@ -8,6 +8,7 @@ using Quillmere.Game.Audio;
 using Quillmere.Game.Hazards;
 using Quillmere.Game.Interface;
 using Quillmere.Game.Presentation;
+using Quillmere.Game.Replay;
 using Quillmere.Game.Ship;
 using Quillmere.Game.Stealth;
 
@@ -24,6 +25,8 @@ public class GameManager : Component
     /// <summary>Real seconds between the rocket going dark and the game-over page.</summary>
     public const float DeathDelay = 0.8f;
     public const float DeathSlowMotion = 0.3f;
+    /// <summary>The most a clear is worth once the player has taken the rocket over from the pilot.</summary>
+    public const int StarsAfterTakeOver = 2;
 
     public int AstroCount;
     public int CurrentLvL = 1;
@@ -57,6 +60,10 @@ public class GameManager : Component
     public int TimesSpotted { get; internal set; }
     /// <summary>The stars this attempt earned, once the level is complete; 0 before.</summary>
     public int Stars { get; private set; }
+    /// <summary>The assists this attempt plays with, fixed when the level is built.</summary>
+    public RunAssists AssistsInEffect { get; private set; } = RunAssists.None;
+    /// <summary>Who is flying: the player unless the pilot was asked to show the way.</summary>
+    public FlownBy Flown { get; internal set; }
 
     public HUD? hud;
     public JournalPages? journal;
@@ -81,11 +88,19 @@ public class GameManager : Component
         Time.TimeScale = 1f;
         isPaused = false;
         Feedback.ResetTime();
+        // Before the level's first frame, so every frame of it runs at the chosen speed.
+        AssistsInEffect = Assists.InEffect(SceneObject.World);
+        SceneObject.World.Clock.GameSpeed = AssistsInEffect.SpeedPercent / 100f;
         if (CurrentLvL == 1) AddComponent<Onboarding>();
         App.Paused += OnApplicationPause;
     }
 
-    protected override void OnDestroy() => App.Paused -= OnApplicationPause;
+    protected override void OnDestroy()
+    {
+        App.Paused -= OnApplicationPause;
+        // The menus and the chart run at full speed.
+        SceneObject.World.Clock.GameSpeed = 1f;
+    }
 
     protected override void Start()
     {
@@ -102,7 +117,7 @@ public class GameManager : Component
         }
 
         if (CurrentLvLTxt != null) CurrentLvLTxt.text = "Rescue " + CurrentLvL.ToString(CultureInfo.InvariantCulture);
-        Lives += Upgrades.ExtraHull;
+        Lives += Upgrades.ExtraHull + AssistsInEffect.ExtraHull;
         livesTexts.Prepare(Lives);
         astroTexts.Prepare(TotalAstros, TotalAstros);
         pickupTexts.Prepare(TotalAstros, TotalAstros);
@@ -121,6 +136,7 @@ public class GameManager : Component
             foreach (var hazard in SceneObject.FindObjectsOfType<Hazard>())
                 hazard.SceneObject.SetActive(false);
         }
+        BestRunGhost.Join(this);
     }
 
     /// <summary>Takes the page named "GameOverMenu" beside the pause page when none is assigned; no page, no continue.</summary>
@@ -288,6 +304,16 @@ public class GameManager : Component
         pauseGame();
         PauseMenu?.SetActive(false);
 
+        int stars = Stars = StarsOf(StarsFor(AstroCount, TotalAstros, StealthLevel ? TimesSpotted : HitsTaken), Flown);
+        if (Flown == FlownBy.Pilot)
+        {
+            // The pilot's clear shows the way; it unlocks, records and pays nothing.
+            NextLevelPanel?.SetActive(true);
+            Sfx.Play(SfxId.Victory, 0.8f, 1f);
+            journal?.ShowResults(0, 0, false, false);
+            return;
+        }
+
         numberofUnlockedLevels = StoredUnlockCount();
         if (levelToUnlock >= numberofUnlockedLevels)
         {
@@ -295,8 +321,8 @@ public class GameManager : Component
             Prefs.Flush();
         }
 
-        int stars = Stars = StarsFor(AstroCount, TotalAstros, StealthLevel ? TimesSpotted : HitsTaken);
         int previous = SaveSystem.RecordLevel(CurrentLvL, stars, LevelTime, out bool newBestTime);
+        SaveSystem.RecordAssisted(CurrentLvL, stars, previous, AssistsInEffect.Any);
         int earned = Salvage(stars, PerfectDodges, previous == 0, stardustPerStar, stardustPerPerfect, firstClearBonus);
         SaveSystem.AddStardust(earned);
         SaveSystem.Data.perfectDodges += PerfectDodges;
@@ -319,6 +345,14 @@ public class GameManager : Component
         if (rescued < total) return 1;
         return cleanRunCounter == 0 ? 3 : 2;
     }
+
+    /// <summary>What a clear's stars are worth to the player, by who flew it.</summary>
+    public static int StarsOf(int stars, FlownBy flown) => flown switch
+    {
+        FlownBy.Pilot => 0,
+        FlownBy.PilotThenPlayer => Math.Min(stars, StarsAfterTakeOver),
+        _ => stars,
+    };
 
     public static int Salvage(int stars, int perfectDodges, bool firstClear, int perStar, int perPerfect, int firstClearBonus) =>
         stars * perStar + perfectDodges * perPerfect + (firstClear ? firstClearBonus : 0);

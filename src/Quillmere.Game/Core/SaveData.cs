@@ -29,4 +29,15 @@ public sealed class SaveData
     public bool onboardingDone;
     /// <summary>Hazards already introduced to the player.</summary>
     public List<string> seenHazards = new();
+    // Added after the first release: older files lack them and load with these defaults.
+    /// <summary>A faint rocket retraces the rescue's best run.</summary>
+    public bool bestGhost = true;
+    /// <summary>Assist: game speed in percent of normal (100, 85 or 70).</summary>
+    public int assistSpeed = 100;
+    /// <summary>Assist: the sentries' notice time in percent of normal (100, 150 or 200).</summary>
+    public int assistNotice = 100;
+    /// <summary>Assist: hull points added at the start of every rescue (0 or 2).</summary>
+    public int assistHull;
+    /// <summary>Per level (index = level - 1): 1 when its stored stars were earned with an assist on.</summary>
+    public List<int> assistedLevels = new();
 }

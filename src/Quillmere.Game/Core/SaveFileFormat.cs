@@ -35,6 +35,11 @@ internal static class SaveFileFormat
             w.WriteBoolean("reduceMotion", d.reduceMotion);
             w.WriteBoolean("onboardingDone", d.onboardingDone);
             WriteStrings(w, "seenHazards", d.seenHazards);
+            w.WriteBoolean("bestGhost", d.bestGhost);
+            w.WriteNumber("assistSpeed", d.assistSpeed);
+            w.WriteNumber("assistNotice", d.assistNotice);
+            w.WriteNumber("assistHull", d.assistHull);
+            WriteInts(w, "assistedLevels", d.assistedLevels);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
@@ -132,6 +137,12 @@ internal static class SaveFileFormat
                 case "reduceMotion": d.reduceMotion = r.Bool(v, key, d.reduceMotion); break;
                 case "onboardingDone": d.onboardingDone = r.Bool(v, key, d.onboardingDone); break;
                 case "seenHazards": d.seenHazards = r.Strings(v, key, d.seenHazards); break;
+                case "bestGhost": d.bestGhost = r.Bool(v, key, d.bestGhost); break;
+                // Within the assists' ranges here; the steps the settings offer are found on load.
+                case "assistSpeed": d.assistSpeed = r.Int(v, key, Assists.Slowest, 100, d.assistSpeed); break;
+                case "assistNotice": d.assistNotice = r.Int(v, key, 100, Assists.LongestNotice, d.assistNotice); break;
+                case "assistHull": d.assistHull = r.Int(v, key, 0, Assists.MostHull, d.assistHull); break;
+                case "assistedLevels": d.assistedLevels = r.Ints(v, key, 0, 1, d.assistedLevels); break;
                 // "version" is written for readers of the file, never read back; anything else is not ours.
             }
         }

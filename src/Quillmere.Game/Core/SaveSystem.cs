@@ -83,7 +83,12 @@ public static class SaveSystem
         d.seenHazards ??= new List<string>();
         d.upgrades ??= new List<int>();
         d.selectedSkin ??= "classic";
+        d.assistedLevels ??= new List<int>();
         if (d.stardust < 0) d.stardust = 0;
+        // In range but between the offered steps (a hand-edited file): the nearest step.
+        d.assistSpeed = Assists.Nearest(Assists.Speeds, d.assistSpeed);
+        d.assistNotice = Assists.Nearest(Assists.Notices, d.assistNotice);
+        d.assistHull = Assists.Nearest(Assists.Hulls, d.assistHull);
     }
 
     /// <summary>
@@ -149,6 +154,29 @@ public static class SaveSystem
         newBestTime = time < best || best <= 0f;
         if (newBestTime) d.bestTimes[i] = time;
         return previous;
+    }
+
+    /// <summary>
+    /// Notes whether a completion of a level was helped by assists, after <see cref="RecordLevel"/>: more stars
+    /// than before take the run's mark; as many as before keep the mark only if this run was assisted too, so
+    /// matching the record unaided clears it; fewer change nothing. The caller saves.
+    /// </summary>
+    public static void RecordAssisted(int level, int stars, int previousStars, bool assisted)
+    {
+        if (level < 1 || stars < 1) return;
+        var list = Data.assistedLevels;
+        int i = level - 1;
+        while (list.Count <= i) list.Add(0);
+        if (stars > previousStars) list[i] = assisted ? 1 : 0;
+        else if (stars == previousStars && !assisted) list[i] = 0;
+    }
+
+    /// <summary>True when a level's stored stars were earned with an assist on.</summary>
+    public static bool IsAssisted(int level)
+    {
+        var list = Data.assistedLevels;
+        int i = level - 1;
+        return i >= 0 && i < list.Count && list[i] != 0 && GetStars(level) > 0;
     }
 
     /// <summary>Adds salvage, or takes it with a negative amount; the balance never goes below 0.</summary>

@@ -41,7 +41,9 @@ public sealed class FocusMark : Component
         var kids = frame.Children;
         for (int i = 0; i < kids.Count; i++)
         {
-            if (kids[i] is not RectTransform rt || !rt.SceneObject.ActiveSelf || rt.SceneObject.GetComponent<Graphic>() == null) continue;
+            // A control of its own beside it (a waypoint's offer link) or an invisible hit area does not count.
+            if (kids[i] is not RectTransform rt || !rt.SceneObject.ActiveSelf || rt.SceneObject.GetComponent<Selectable>() != null
+                || rt.SceneObject.GetComponent<Graphic>() is not { } g || g.color.A <= 0f) continue;
             // Unturned: a turning ring is round, its square's corners are not what it draws.
             float centre = Vector2.Transform(Vector2.Transform(rt.Rect.Center, rt.LocalToWorld), frame.WorldToLocal).X;
             float half = 0.5f * rt.Rect.Width * MathF.Abs(rt.LocalScale.X);

@@ -5,6 +5,7 @@ using Quillmere.Engine.Interface;
 using Quillmere.Engine.Text;
 using Quillmere.Game.Ads;
 using Quillmere.Game.Audio;
+using Quillmere.Game.Autopilot;
 using Quillmere.Game.Core;
 using Quillmere.Game.Presentation;
 
@@ -33,6 +34,10 @@ public sealed class JournalPages : Component
     public Label? resultsHint;
     public Label? overLine;
     public Button? continueButton;
+    /// <summary>"Watch a way through" on the results and game-over pages, shown once a rescue keeps failing.</summary>
+    public Button? resultsWatch, overWatch;
+    public Button? nextButton;
+    Button? resultsMap, overMap, replayButton;
     public bool pauseWasOpen, overWasOpen;
 
     RectTransform? pauseSheet, resultsSheet, overSheet;
@@ -107,9 +112,46 @@ public sealed class JournalPages : Component
         resultsLog = UIKit.Text("Log", sheet, "", new Vector2(0f, 70f), new Vector2(720f, 360f), 40f, UIKit.Ink, TextAlign.TopLeft, typewriter: true);
         resultsLog.lineSpacing = 18f;
         resultsHint = UIKit.Text("Hint", sheet, "", new Vector2(0f, -150f), new Vector2(720f, 80f), 40f, UIKit.Faded, TextAlign.Center);
-        UIKit.Button("Next", sheet, "Next rescue", new Vector2(0f, -290f), new Vector2(560f, 130f), () => gm?.NextLvL(), 56f, primary: true);
-        UIKit.Button("Replay", sheet, "Fly it again", new Vector2(0f, -440f), new Vector2(560f, 120f), () => gm?.resetLvl(), 48f);
-        UIKit.Link("Map", sheet, "Back to star chart", new Vector2(0f, -565f), () => LeaveToMap(true), 42f, TextAlign.Center);
+        nextButton = UIKit.Button("Next", sheet, "Next rescue", new Vector2(0f, -290f), new Vector2(560f, 130f), () => gm?.NextLvL(), 56f, primary: true);
+        replayButton = UIKit.Button("Replay", sheet, "Fly it again", new Vector2(0f, -440f), new Vector2(560f, 120f), () => gm?.resetLvl(), 48f);
+        resultsWatch = WatchButton(sheet, new Vector2(0f, -535f), 560f);
+        resultsMap = UIKit.Link("Map", sheet, "Back to star chart", new Vector2(0f, -565f), () => LeaveToMap(true), 42f, TextAlign.Center);
+    }
+
+    // With the offer on the page the buttons close up above it and the link steps down below it.
+    void LayOutResults(bool offer)
+    {
+        Place(nextButton, offer ? -280f : -290f);
+        Place(replayButton, offer ? -410f : -440f);
+        Place(resultsMap, offer ? -630f : -565f);
+    }
+
+    void LayOutOver(bool offer) => Place(overMap, offer ? -400f : -280f);
+
+    static void Place(Button? b, float y)
+    {
+        if (b != null && b.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0f, y);
+    }
+
+    Button WatchButton(RectTransform sheet, Vector2 at, float width)
+    {
+        var button = UIKit.Button("WatchWayThrough", sheet, WayThrough.OfferText, at, new Vector2(width, 110f), Watch, 44f);
+        button.SceneObject.SetActive(false);
+        return button;
+    }
+
+    void Watch()
+    {
+        if (gm != null) WayThrough.For(SceneObject.World)?.Watch(gm.CurrentLvL);
+    }
+
+    /// <summary>Shows "Watch a way through" when the rescue keeps failing; true when it is on the page.</summary>
+    bool ShowOffer(Button? watch)
+    {
+        if (gm == null || watch == null) return false;
+        bool offer = WayThrough.For(SceneObject.World)?.Offers(gm) == true;
+        if (watch.SceneObject.ActiveSelf != offer) watch.SceneObject.SetActive(offer);
+        return offer;
     }
 
     void BuildOver(SceneObject menu)
@@ -120,7 +162,8 @@ public sealed class JournalPages : Component
         continueButton = UIKit.Button("Continue", sheet, "Keep flying +3 hull (ad)", new Vector2(0f, 40f), new Vector2(620f, 130f),
             () => gm?.WatchAdToContinue(), 46f, primary: true);
         UIKit.Button("Retry", sheet, "Start this rescue over", new Vector2(0f, -120f), new Vector2(620f, 120f), () => gm?.resetLvl(), 46f);
-        UIKit.Link("Map", sheet, "Back to star chart", new Vector2(0f, -280f), () => LeaveToMap(false), 42f, TextAlign.Center);
+        overWatch = WatchButton(sheet, new Vector2(0f, -265f), 620f);
+        overMap = UIKit.Link("Map", sheet, "Back to star chart", new Vector2(0f, -280f), () => LeaveToMap(false), 42f, TextAlign.Center);
     }
 
     // ---------------------------------------------------------------- opening
@@ -147,6 +190,7 @@ public sealed class JournalPages : Component
         if (!overWasOpen)
         {
             if (overLine != null) overLine.text = JournalText.OverLine(gm.CurrentLvL, gm.AstroCount, gm.TotalAstros);
+            LayOutOver(ShowOffer(overWatch));
             if (overSheet != null) OpenSheet(overSheet, overMotion, ref overIn);
             overWasOpen = true;
         }
@@ -201,7 +245,11 @@ public sealed class JournalPages : Component
         var run = new JournalText.Run(gm.CurrentLvL, gm.AstroCount, gm.TotalAstros, gm.HitsTaken, gm.StealthLevel,
             gm.TimesSpotted, gm.LevelTime, gm.PerfectDodges, earned);
         if (resultsLog != null) resultsLog.text = JournalText.ResultsLog(run, suffix);
-        if (resultsHint != null) resultsHint.text = JournalText.ResultsHint(stars, gm.StealthLevel);
+        if (resultsHint != null) resultsHint.text = JournalText.ResultsHint(stars, gm.StealthLevel, gm.Flown);
+        LayOutResults(ShowOffer(resultsWatch));
+        // The pilot's clear unlocks nothing: the next rescue is there only if it already was.
+        bool next = gm.Flown != FlownBy.Pilot || NextUnlocked(gm.CurrentLvL);
+        if (nextButton != null && nextButton.interactable != next) UIKit.SetEnabled(nextButton, next);
 
         StopSequence(stampRun);
         stampRun = StartSequence(StampSequence(stars));
@@ -232,6 +280,8 @@ public sealed class JournalPages : Component
             yield return Wait.RealSeconds(0.28f);
         }
     }
+
+    static bool NextUnlocked(int level) => Prefs.GetInt(GameManager.UnlockedKey, 1) > level;
 
     /// <summary>Back to the star chart, through the interstitial when asked, never frozen.</summary>
     public static void LeaveToMap(bool showInterstitial)

@@ -67,6 +67,17 @@ public static class JournalText
 
     static string Count(int n, string one, string many) => n.ToString(C) + " " + (n == 1 ? one : many);
 
+    public const string PilotHint = "Flown by the pilot: no stars, no salvage";
+    public const string TakenOverHint = "Taken over: two stars at most";
+
+    /// <summary>The hint under the log; a rescue the pilot flew, or took the start of, says so instead.</summary>
+    public static string ResultsHint(int stars, bool stealth, FlownBy flown) => flown switch
+    {
+        FlownBy.Pilot => PilotHint,
+        FlownBy.PilotThenPlayer when stars >= GameManager.StarsAfterTakeOver => TakenOverHint,
+        _ => ResultsHint(stars, stealth),
+    };
+
     public static string ResultsHint(int stars, bool stealth) => stars switch
     {
         <= 1 => "Next star: bring every astronaut home",

@@ -5,6 +5,7 @@ using Quillmere.Engine;
 using Quillmere.Engine.Interface;
 using Quillmere.Engine.Text;
 using Quillmere.Game.Ads;
+using Quillmere.Game.Autopilot;
 using Quillmere.Game.Core;
 using Quillmere.Game.Presentation;
 
@@ -165,8 +166,11 @@ public sealed class LvLunlock : Component
             locked ? UIKit.Faded : UIKit.Ink, TextAlign.Center, typewriter: true);
 
         if (stars > 0)
+        {
             for (int k = 0; k < 3; k++)
                 UIKit.Stamp(root, new Vector2(-48f + 48f * k, -108f), 48f, earned: k < stars);
+            if (SaveSystem.IsAssisted(level)) AssistedMark(root);
+        }
 
         if (current)
         {
@@ -182,6 +186,35 @@ public sealed class LvLunlock : Component
         int index = SceneBuildList.RescueIndex(level);
         button.onClick.AddListener(() => button.SceneObject.World.Scenes.Load(index));
         if (level == unlockedLevelsnumber && focus != null) focus.firstSelected = button;
+
+        if (WayThrough.For(SceneObject.World) is { } way && way.Offers(level)) WatchOffer(root, level, pos, way);
+    }
+
+    public const string AssistedMarkName = "Assisted";
+
+    /// <summary>
+    /// A small pencilled asterisk after the stamps: the stars stand, earned with help. Pencil, not ink, so it
+    /// reads as a note in the margin rather than part of the score.
+    /// </summary>
+    public static Label AssistedMark(RectTransform waypoint)
+    {
+        var mark = UIKit.Text(AssistedMarkName, waypoint, "*", new Vector2(90f, -118f), new Vector2(50f, 80f), 76f, Pencil, TextAlign.Center);
+        mark.Transform.LocalRotation = -8f;
+        return mark;
+    }
+
+    /// <summary>Graphite on the chart's paper: lighter than the ink, a little cool.</summary>
+    public static Color Pencil => new(0.25f, 0.245f, 0.26f, 0.8f);
+
+    public const string WatchOfferName = "WatchWayThrough";
+
+    /// <summary>"Watch a way through" beside a rescue failed three times this sitting, on the open side of the route.</summary>
+    static void WatchOffer(RectTransform waypoint, int level, Vector2 pos, WayThrough way)
+    {
+        float side = pos.X >= 0f ? -1f : 1f;
+        var link = UIKit.Link(WatchOfferName, waypoint, WayThrough.OfferText, new Vector2(side * 270f, 0f), () => way.Watch(level),
+            34f, TextAlign.Center);
+        link.Transform.LocalRotation = side * -3f;
     }
 
     /// <summary>Anchors at the route's bottom centre; with no position the current one is kept.</summary>

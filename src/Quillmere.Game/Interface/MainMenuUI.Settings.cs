@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Engine.Interface;
 using Quillmere.Engine.Text;
 using Quillmere.Game.Ads;
 using Quillmere.Game.Core;
@@ -18,6 +19,11 @@ public sealed partial class MainMenuUI
 
     public static float StickSliderAt(float stickScale) => Mathx.Clamp01((stickScale - StickMin) / StickRange);
 
+    public const string GhostText = "Ghost of your best";
+    public const string AssistsText = "Assists";
+
+    Button? assistsLink;
+
     void BuildSettings()
     {
         var root = UIKit.Stretch("SettingsPage", Transform);
@@ -27,20 +33,31 @@ public sealed partial class MainMenuUI
 
         // Read through SaveSystem.Data each time: the record may be reloaded while the page exists.
         var d = SaveSystem.Data;
-        var music = UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 430f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
-        UIKit.Slider("Sfx", sheet, "Sounds", new Vector2(0f, 280f), d.sfxVolume, v => SaveSystem.Data.sfxVolume = v);
-        UIKit.Slider("Stick", sheet, "Joystick", new Vector2(0f, 130f), StickSliderAt(d.stickScale),
+        var music = UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 450f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
+        UIKit.Slider("Sfx", sheet, "Sounds", new Vector2(0f, 330f), d.sfxVolume, v => SaveSystem.Data.sfxVolume = v);
+        UIKit.Slider("Stick", sheet, "Joystick", new Vector2(0f, 210f), StickSliderAt(d.stickScale),
             v => SaveSystem.Data.stickScale = StickScaleAt(v));
-        UIKit.Toggle("Vibration", sheet, "Vibration", new Vector2(0f, -40f), () => SaveSystem.Data.vibration, v =>
+
+        // The toggles stack at one pitch.
+        float y = 90f;
+        const float Pitch = 115f;
+        UIKit.Toggle("Vibration", sheet, "Vibration", new Vector2(0f, y), () => SaveSystem.Data.vibration, v =>
         {
             SaveSystem.Data.vibration = v;
             if (v) Feedback.Vibrate(40); // a sample of what it feels like
         });
-        UIKit.Toggle("LeftHanded", sheet, "Left-handed controls", new Vector2(0f, -170f),
+        y -= Pitch;
+        UIKit.Toggle("LeftHanded", sheet, "Left-handed controls", new Vector2(0f, y),
             () => SaveSystem.Data.leftHanded, v => SaveSystem.Data.leftHanded = v);
-        UIKit.Toggle("ReduceMotion", sheet, "Reduce motion", new Vector2(0f, -300f),
+        y -= Pitch;
+        UIKit.Toggle("ReduceMotion", sheet, "Reduce motion", new Vector2(0f, y),
             () => SaveSystem.Data.reduceMotion, v => SaveSystem.Data.reduceMotion = v);
-        UIKit.Link("Privacy", sheet, "Privacy & ad choices", new Vector2(0f, -470f),
+        y -= Pitch;
+        UIKit.Toggle("Ghost", sheet, GhostText, new Vector2(0f, y), () => SaveSystem.Data.bestGhost, v => SaveSystem.Data.bestGhost = v);
+        y -= Pitch;
+
+        assistsLink = UIKit.Link("Assists", sheet, AssistsText, new Vector2(0f, y - 10f), OpenAssists, 46f, TextAlign.Center);
+        UIKit.Link("Privacy", sheet, "Privacy & ad choices", new Vector2(0f, y - 110f),
             () => AdManager.Instance?.OpenPrivacyOptions(), 42f, TextAlign.Center);
         var done = UIKit.Button("Done", sheet, "All set", new Vector2(0f, -620f), new Vector2(460f, 130f), CloseSettings, 54f, primary: true);
         // Opened to change something: start on the first row. The back key is "All set", which also saves.

@@ -66,6 +66,7 @@ public sealed partial class MainMenuUI : Component
     {
         BuildCover();
         BuildSettings();
+        BuildAssists();
         BuildWorkshop();
         SaveSystem.Changed += UpdateTally;
         subscribed = true;

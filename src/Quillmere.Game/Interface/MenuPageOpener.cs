@@ -9,7 +9,7 @@ namespace Quillmere.Game.Interface;
 /// </summary>
 public sealed class MenuPageOpener : Component
 {
-    /// <summary>"settings" or "workshop".</summary>
+    /// <summary>"settings", "workshop" or "assists".</summary>
     public string page = "settings";
 
     protected override void Start() => StartSequence(Open());
@@ -30,7 +30,8 @@ public sealed class MenuPageOpener : Component
         {
             case "settings": menu.OpenSettings(); break;
             case "workshop": menu.OpenWorkshop(); break;
-            default: Log.Warning($"MenuPageOpener: no page called '{page}' (settings or workshop)."); break;
+            case "assists": menu.OpenAssists(); break;
+            default: Log.Warning($"MenuPageOpener: no page called '{page}' (settings, workshop or assists)."); break;
         }
     }
 }

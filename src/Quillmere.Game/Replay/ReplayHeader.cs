@@ -36,6 +36,11 @@ public sealed class ReplayHeader
     public List<float[]> StartActions { get; set; } = new();
     /// <summary>Frames from the start that the pilot in code flew; 0 when the player flew it all.</summary>
     public int PilotFrames { get; set; }
+    /// <summary>
+    /// Flown as "Watch a way through": the pilot's frames were the player watching, and a playback hands the
+    /// rocket over where the player took it (so its stars are capped as they were).
+    /// </summary>
+    public bool WayThrough { get; set; }
     public RunAssists Assists { get; set; } = RunAssists.None;
     public int CheckpointEvery { get; set; } = 60;
     /// <summary>Seconds of level time between two points of the rocket's track.</summary>

@@ -82,6 +82,7 @@ public sealed class RunRecorder : IFrameSystem, IFrameTap
         gm = GameManager.InScene();
         if (h == null || gm == null) return;
         h.Rescue = gm.CurrentLvL;
+        h.Assists = gm.AssistsInEffect;
         header = h;
         var first = RunStart.FirstState(h);
         if (now.Actions.Length != first.Actions.Length) now = new FrameInput(first.Actions.Length);
@@ -131,6 +132,7 @@ public sealed class RunRecorder : IFrameSystem, IFrameTap
             {
                 pilotLooked = true;
                 pilot = SceneObject.FindObjectOfType<Autopilot.Autopilot>();
+                h.WayThrough = gm.Flown != FlownBy.Player;
             }
             if (pilot != null && pilot.IsAlive && pilot.Enabled) pilotFrames = n;
             else pilotFlying = false;

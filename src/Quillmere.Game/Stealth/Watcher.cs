@@ -48,6 +48,8 @@ public sealed partial class Watcher : Component
     public float sweepHz = 0.2f;
     public float noticeTimeFar = 1.8f;
     public float noticeTimeNear = 0.6f;
+    /// <summary>Every notice time is this many times as long (the notice assist); 1 normally.</summary>
+    public float noticeScale = 1f;
     public float touchRadius = 1.4f;
     public float calmDownTime = 2.5f;
     public float loseSightTime = 2.5f;
@@ -99,6 +101,7 @@ public sealed partial class Watcher : Component
     protected override void Start()
     {
         gm = GameManager.InScene();
+        if (gm != null) noticeScale = gm.AssistsInEffect.NoticePercent / 100f;
         sr = GetComponent<SpriteRenderer>();
         baseColor = sr != null ? sr.color : Color.White;
         baseScale = Transform.LocalScale;
@@ -126,6 +129,10 @@ public sealed partial class Watcher : Component
         if (source != null && source.bullet is { IsAlive: true } bullet)
             BulletPool.Prepare(bullet, 2 * (1 + (source.extraBulletPoints?.Length ?? 0)));
     }
+
+    /// <summary>How fast this sentry's gauge fills, per second, with the rocket seen at that distance.</summary>
+    public float NoticeRate(float dist) =>
+        WatcherMath.NoticeRate(dist, coneLength, touchRadius, noticeTimeFar, noticeTimeNear) / MathF.Max(noticeScale, 0.01f);
 
     static Ghost? Rocket => Ghost.Instance is { IsAlive: true } g ? g : null;
 
@@ -192,7 +199,7 @@ public sealed partial class Watcher : Component
                 }
                 else
                 {
-                    float rate = WatcherMath.NoticeRate(dist, coneLength, touchRadius, noticeTimeFar, noticeTimeNear);
+                    float rate = NoticeRate(dist);
                     Current = State.Suspicious;
                     Suspicion = MathF.Min(1f, Suspicion + dt * rate);
                     TurnToward(at, 120f);

@@ -105,6 +105,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Game_speed_scales_every_scaled_clock_under_the_time_scale_and_refuses_nonsense()
+    {
+        using var tw = new TestWorld();
+        var clock = tw.World.Clock;
+        clock.GameSpeed = 0.7f;
+        Time.TimeScale = 0.5f;
+        double scaled = clock.ScaledTime, real = clock.UnscaledTime;
+        int steps = clock.FixedStepCount;
+        tw.Step(600); // ten seconds
+        Assert.Equal(10.0, clock.UnscaledTime - real, 3);
+        Assert.Equal(3.5, clock.ScaledTime - scaled, 3);
+        Assert.InRange(clock.FixedStepCount - steps, 174, 176);
+
+        foreach (float bad in new[] { 0f, -1f, float.NaN, float.PositiveInfinity })
+        {
+            clock.GameSpeed = bad;
+            Assert.Equal(1f, clock.GameSpeed);
+        }
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
     public void Lookups_by_name_path_tag_type_and_instance_ids()
     {
         using var tw = new TestWorld();

@@ -27,7 +27,12 @@ public class SaveSystemTests
         "  \"stickScale\": 1.0,\n" +
         "  \"reduceMotion\": false,\n" +
         "  \"onboardingDone\": false,\n" +
-        "  \"seenHazards\": []\n" +
+        "  \"seenHazards\": [],\n" +
+        "  \"bestGhost\": true,\n" +
+        "  \"assistSpeed\": 100,\n" +
+        "  \"assistNotice\": 100,\n" +
+        "  \"assistHull\": 0,\n" +
+        "  \"assistedLevels\": []\n" +
         "}";
 
     [Fact]
@@ -74,6 +79,11 @@ public class SaveSystemTests
         d.reduceMotion = true;
         d.onboardingDone = true;
         d.seenHazards = new() { "Charger", "Mine" };
+        d.bestGhost = false;
+        d.assistSpeed = 70;
+        d.assistNotice = 150;
+        d.assistHull = 2;
+        d.assistedLevels = new() { 1, 0, 1 };
         var expected = Snapshot(d);
         // Every field was changed away from its default, so a key missing from the writer or reader shows.
         var defaults = Snapshot(new SaveData());
@@ -143,6 +153,44 @@ public class SaveSystemTests
         }
     }
 
+    [Fact]
+    public void A_file_from_before_the_assists_loads_as_it_was_and_is_written_back_with_its_keys_in_order_and_the_new_ones_last()
+    {
+        using var game = new TestGame();
+        // Written by the game before the ghost and the assists existed, with some progress in it.
+        string older = NewGameFile[..NewGameFile.IndexOf(",\n  \"bestGhost\"", StringComparison.Ordinal)] + "\n}";
+        older = older.Replace("\"stardust\": 0", "\"stardust\": 75").Replace("\"levelStars\": []", "\"levelStars\": [\n    3,\n    2\n  ]");
+        game.WriteData("save.json", older);
+        using var log = new LogRecorder();
+
+        var d = SaveSystem.Data;
+
+        Assert.Empty(log.Lines);
+        Assert.Equal(75, d.stardust);
+        Assert.Equal(new[] { 3, 2 }, d.levelStars);
+        Assert.True(d.bestGhost);
+        Assert.Equal(RunAssistsNone(), Assists.FromSave(d));
+        Assert.False(SaveSystem.IsAssisted(1));
+
+        SaveSystem.Save();
+        string written = File.ReadAllText(game.DataPath("save.json"));
+        Assert.StartsWith(older[..^2], written);
+        Assert.EndsWith(NewGameFile[NewGameFile.IndexOf(",\n  \"bestGhost\"", StringComparison.Ordinal)..], written);
+    }
+
+    static Quillmere.Game.Replay.RunAssists RunAssistsNone() => Quillmere.Game.Replay.RunAssists.None;
+
+    [Fact]
+    public void Assist_values_between_the_offered_steps_are_taken_to_the_nearest_one()
+    {
+        using var game = new TestGame();
+        using var log = new LogRecorder();
+        game.WriteData("save.json", "{\"assistSpeed\": 90, \"assistNotice\": 170, \"assistHull\": 1}");
+        var d = SaveSystem.Data;
+        Assert.Equal((85, 150, 0), (d.assistSpeed, d.assistNotice, d.assistHull));
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("{\"stardust\": 40")]
     [InlineData("")]
@@ -189,6 +237,10 @@ public class SaveSystemTests
             ("\"vibration\": 1", "vibration", d => Assert.True(d.vibration)),
             ("\"ownedSkins\": [\"classic\", 5, \"amber\"]", "ownedSkins", d => Assert.Equal(new[] { "classic", "amber" }, d.ownedSkins)),
             ("\"seenHazards\": {\"Mine\": true}", "seenHazards", d => Assert.Empty(d.seenHazards)),
+            ("\"assistSpeed\": 20", "assistSpeed", d => Assert.Equal(70, d.assistSpeed)),
+            ("\"assistNotice\": 1000", "assistNotice", d => Assert.Equal(200, d.assistNotice)),
+            ("\"assistHull\": -3", "assistHull", d => Assert.Equal(0, d.assistHull)),
+            ("\"assistedLevels\": [1, 5, 0]", "assistedLevels", d => Assert.Equal(new[] { 1, 1, 0 }, d.assistedLevels)),
         };
         foreach (var (bad, field, check) in cases)
         {

@@ -285,6 +285,28 @@ public class PageFocusTests
     }
 
     [Fact]
+    public void The_assists_page_opens_on_its_first_choice_steps_it_by_left_and_right_and_back_returns_to_its_link()
+    {
+        using var rig = new Rig();
+        rig.Menu.OpenSettings();
+        rig.Step();
+        while (rig.Focused != MainMenuUI.AssistsText) rig.Tap(Key.Down);
+        rig.Tap(Key.Enter);
+        Assert.True(rig.Menu.AssistsOpen);
+        Assert.Same(rig.Menu.speedChoice, rig.Focus.Focused);
+
+        int speed = SaveSystem.Data.assistSpeed;
+        rig.Tap(Key.Right);
+        Assert.Equal(Assists.Next(Assists.Speeds, speed), SaveSystem.Data.assistSpeed);
+        Assert.Equal(Assists.SpeedText(SaveSystem.Data.assistSpeed), rig.Focused); // the button shows the new choice
+
+        rig.Tap(Key.Escape);
+        Assert.False(rig.Menu.AssistsOpen);
+        Assert.True(rig.Menu.SettingsOpen);
+        Assert.Equal(MainMenuUI.AssistsText, rig.Focused);
+    }
+
+    [Fact]
     public void The_chart_scrolls_to_keep_the_focused_waypoint_in_view_all_the_way_down_and_back_up_to_the_journal_link()
     {
         using var rig = new Rig(scene: "1", unlocked: 30);

@@ -21,9 +21,10 @@ sealed class RecordedGame : IDisposable
     public RunRecorder Recorder { get; }
     public List<ReplayFile> Runs { get; } = new();
 
-    public RecordedGame(string scene, string ads = "off", bool pilot = false)
+    public RecordedGame(string scene, string ads = "off", bool pilot = false, string? save = null)
     {
         Game = new TestGame(scene: scene, ads: ads);
+        if (save != null) Game.WriteData("save.json", save);
         if (ads != "off") Game.WriteData("consent.json", """{ "personalizedAds": true }""");
         if (pilot) AutopilotSwitch.Install(Game.World, advanceAfter: 1f); // on to the next rescue a second after the results
         Assert.True(Game.Boot());

@@ -88,6 +88,41 @@ public class ReplayProgramTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [DisplayFact]
+    public void T_pressed_in_the_window_takes_the_rocket_from_the_pilot_and_the_run_plays_back_headless_with_the_hand_over()
+    {
+        string dir = BuiltProgram.TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "save.json"), "{\"onboardingDone\": true}");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // The demo scene puts the pilot at the controls of rescue 2, as "Watch a way through" does.
+            foreach (var a in new[] { BuiltProgram.Path, "--scene", "Way Through Watch", "--frames", "420", "--ads", "off", "--size", "540x960", "--data-dir", dir })
+                start.ArgumentList.Add(a);
+            using var game = Process.Start(start)!;
+            var stderr = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            string window = WaitForWindow(game);
+            Xdo("windowfocus", "--sync", window);
+            Thread.Sleep(2500);
+            Xdo("keydown", "--window", window, "t");
+            Thread.Sleep(60);
+            Xdo("keyup", "--window", window, "t");
+            Assert.True(game.WaitForExit(60_000), "the game did not stop after its frames");
+            Assert.True(game.ExitCode == 0, stderr.Result);
+
+            var run = ReplayFile.Read(Path.Combine(dir, ReplayShelf.LastName(2)), out string? problem)
+                ?? throw new Xunit.Sdk.XunitException(problem + "; " + stderr.Result);
+            Assert.True(run.Header.WayThrough);
+            Assert.InRange(run.Header.PilotFrames, 10, run.Header.Result.Frames - 10);
+            Assert.False(File.Exists(Path.Combine(dir, ReplayShelf.BestName(2))));
+
+            var back = BuiltProgram.Run(new[] { "--headless", "--replay", Path.Combine(dir, ReplayShelf.LastName(2)) });
+            Assert.True(back.ExitCode == ExitCodes.Ok, back.Stdout + back.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     static string WaitForWindow(Process game)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
