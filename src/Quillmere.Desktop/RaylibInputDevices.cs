@@ -21,10 +21,26 @@ public sealed class RaylibInputDevices : IInputDevices, IDisposable
     public bool KeyboardPresent => true;
     public bool GamepadPresent => Raylib.IsGamepadAvailable(Pad);
 
+    static readonly Dictionary<KeyboardKey, EngineKey> EngineKeyOf = BuildReverseMap();
+    readonly bool[] tapped = new bool[KeyMap.Length];
+
+    // A tap that goes down and up between two frames leaves the key up; raylib's queue of presses still has
+    // it, so it counts as down for one frame.
+    public void BeginPoll()
+    {
+        Array.Clear(tapped);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var k = (KeyboardKey)Raylib.GetKeyPressed();
+            if (k == KeyboardKey.Null) break;
+            if (EngineKeyOf.TryGetValue(k, out var e)) tapped[(int)e] = true;
+        }
+    }
+
     public bool IsKeyDown(EngineKey key)
     {
         var k = KeyMap[(int)key];
-        return k != KeyboardKey.Null && Raylib.IsKeyDown(k);
+        return k != KeyboardKey.Null && (Raylib.IsKeyDown(k) || tapped[(int)key]);
     }
 
     public bool IsGamepadButtonDown(PadButton button) => Raylib.IsGamepadButtonDown(Pad, button switch
@@ -61,6 +77,14 @@ public sealed class RaylibInputDevices : IInputDevices, IDisposable
         float sx = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? Raylib.GetRenderHeight() / (float)Raylib.GetScreenHeight() : 1f;
         into.Add(new PointerState(0, new Vector2(p.X * sx, p.Y * sy), down, quickClick));
+    }
+
+    static Dictionary<KeyboardKey, EngineKey> BuildReverseMap()
+    {
+        var reverse = new Dictionary<KeyboardKey, EngineKey>();
+        for (int i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null) reverse[KeyMap[i]] = (EngineKey)i;
+        return reverse;
     }
 
     public void Dispose() => serverPresses?.Dispose();

@@ -5,6 +5,8 @@ namespace Quillmere.Engine.Controls;
 /// <summary>What a host's devices report each frame. The engine derives edges (pressed this frame) itself.</summary>
 public interface IInputDevices
 {
+    /// <summary>Called once at the start of every poll, before the queries below.</summary>
+    void BeginPoll() { }
     bool KeyboardPresent { get; }
     bool GamepadPresent { get; }
     bool IsKeyDown(Key key);

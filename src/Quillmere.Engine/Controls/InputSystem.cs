@@ -11,10 +11,18 @@ public sealed class InputSystem : IFrameSystem
     static readonly int KeyCount = Enum.GetValues<Key>().Length;
     static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
 
+    /// <summary>How far the stick must lean to count as the gamepad being used.</summary>
+    public const float StickUsed = 0.5f;
+
     readonly bool[] keyNow = new bool[KeyCount], keyPrev = new bool[KeyCount];
     readonly bool[] padNow = new bool[ButtonCount], padPrev = new bool[ButtonCount];
+    // Held keys and buttons that read as up until they are let go (a rebinding took them).
+    readonly bool[] keySwallowed = new bool[KeyCount], padSwallowed = new bool[ButtonCount];
     readonly List<InputAction> actions = new();
     readonly List<PointerState> pointers = new();
+    readonly List<int> pointersDown = new();
+    Action<Key>? captureKey;
+    Action<GamepadButton>? captureButton;
 
     public IInputDevices Devices { get; set; }
     public bool KeyboardPresent { get; private set; }
@@ -23,6 +31,12 @@ public sealed class InputSystem : IFrameSystem
     public float WheelDelta { get; private set; }
     public IReadOnlyList<PointerState> Pointers => pointers;
     public IReadOnlyList<InputAction> Actions => actions;
+
+    /// <summary>The device the player touched last: a key, a pad button or stick, a pointer press or wheel.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
+
+    /// <summary>True while a capture waits for the next key or button.</summary>
+    public bool Capturing => captureKey != null || captureButton != null;
 
     /// <summary>Starts with no actions: the game declares the ones it reads.</summary>
     public InputSystem(IInputDevices devices) => Devices = devices;
@@ -64,16 +78,88 @@ public sealed class InputSystem : IFrameSystem
     void PollDevices()
     {
         var d = Devices;
+        d.BeginPoll();
         Array.Copy(keyNow, keyPrev, KeyCount);
         Array.Copy(padNow, padPrev, ButtonCount);
         KeyboardPresent = d.KeyboardPresent;
         GamepadPresent = d.GamepadPresent;
-        for (int i = 1; i < KeyCount; i++) keyNow[i] = KeyboardPresent && d.IsKeyDown((Key)i);
-        for (int i = 0; i < ButtonCount; i++) padNow[i] = GamepadPresent && d.IsGamepadButtonDown((GamepadButton)i);
+        int newKey = 0, newButton = -1;
+        for (int i = 1; i < KeyCount; i++)
+        {
+            bool down = KeyboardPresent && d.IsKeyDown((Key)i);
+            if (keySwallowed[i]) { keySwallowed[i] = down; down = false; }
+            if (down && !keyPrev[i] && newKey == 0) newKey = i;
+            keyNow[i] = down;
+        }
+        for (int i = 0; i < ButtonCount; i++)
+        {
+            bool down = GamepadPresent && d.IsGamepadButtonDown((GamepadButton)i);
+            if (padSwallowed[i]) { padSwallowed[i] = down; down = false; }
+            if (down && !padPrev[i] && newButton < 0) newButton = i;
+            padNow[i] = down;
+        }
         LeftStick = GamepadPresent ? d.LeftStick : Vector2.Zero;
         WheelDelta = d.WheelDelta;
         pointers.Clear();
         d.GetPointers(pointers);
+
+        if (newKey != 0) LastDevice = InputDevice.Keyboard;
+        if (newButton >= 0 || LeftStick.LengthSquared() > StickUsed * StickUsed) LastDevice = InputDevice.Gamepad;
+        if (PointerPressed() || WheelDelta != 0f) LastDevice = InputDevice.Pointer;
+
+        if (Capturing && (newKey != 0 || newButton >= 0)) Captured(newKey, newButton);
+    }
+
+    // A pointer that went down since the last poll (the mouse button, a new touch, or a click too quick to show).
+    bool PointerPressed()
+    {
+        bool pressed = false;
+        for (int i = 0; i < pointers.Count; i++)
+            if (pointers[i].PressedAndReleased || pointers[i].Down && !pointersDown.Contains(pointers[i].Id)) pressed = true;
+        pointersDown.Clear();
+        for (int i = 0; i < pointers.Count; i++) if (pointers[i].Down) pointersDown.Add(pointers[i].Id);
+        return pressed;
+    }
+
+    void Captured(int key, int button)
+    {
+        var onKey = captureKey;
+        var onButton = captureButton;
+        captureKey = null;
+        captureButton = null;
+        // The captured press is taken whole: no action hears it, now or while it is held.
+        if (key != 0) { Swallow((Key)key); onKey?.Invoke((Key)key); }
+        else { Swallow((GamepadButton)button); onButton?.Invoke((GamepadButton)button); }
+    }
+
+    /// <summary>
+    /// Hands the next key or button pressed to one of these (rebinding) instead of to the actions: it is
+    /// swallowed before the actions update, so nothing else hears it. A later call replaces an earlier one.
+    /// </summary>
+    public void BeginCapture(Action<Key> onKey, Action<GamepadButton> onButton)
+    {
+        captureKey = onKey;
+        captureButton = onButton;
+    }
+
+    public void CancelCapture()
+    {
+        captureKey = null;
+        captureButton = null;
+    }
+
+    /// <summary>A held key reads as up until it is let go and pressed again.</summary>
+    public void Swallow(Key k)
+    {
+        if (k == Key.None) return;
+        keySwallowed[(int)k] = true;
+        keyNow[(int)k] = false;
+    }
+
+    public void Swallow(GamepadButton b)
+    {
+        padSwallowed[(int)b] = true;
+        padNow[(int)b] = false;
     }
 
     public bool GetKey(Key k) => keyNow[(int)k];

@@ -287,12 +287,12 @@ public sealed class FocusNavigator
     /// <summary>
     /// The back key: clicks the open page's back control (a shortcut: it does not show a press, the focus
     /// stays where it is), or runs its back action. True whenever a page is open, even one without a back:
-    /// a page keeps the key from whatever lies beneath it.
+    /// a page keeps the key from whatever lies beneath it, unless it lets it pass.
     /// </summary>
     public bool Back()
     {
         Refresh();
-        if (page == null) return false;
+        if (page == null || (page.passesBack && !page.HasBack)) return false;
         backFrame = world.Clock.FrameCount;
         var b = page.backControl;
         if (b != null && b.IsAlive && b.IsActiveAndEnabled)

@@ -13,6 +13,11 @@ public sealed class FocusScope : Component
     public Selectable? backControl;
     /// <summary>What the back key does when there is no back control.</summary>
     public readonly UIEvent onBack = new();
+    /// <summary>
+    /// A page without a back of its own normally keeps the back key from what lies beneath it; a bar that
+    /// stands over play sets this so the key still reaches the game.
+    /// </summary>
+    public bool passesBack;
 
     // Where the focus was when another page opened over this one, so closing that page comes back here.
     internal Selectable? remembered;

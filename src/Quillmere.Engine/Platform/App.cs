@@ -29,8 +29,15 @@ public static class App
 
     static bool? fullScreenWanted;
 
-    /// <summary>Asks the host to enter or leave full screen; it acts at the start of the next frame.</summary>
-    public static void RequestFullScreen(bool on) => fullScreenWanted = on;
+    /// <summary>
+    /// Asks the host to enter or leave full screen; it acts at the start of the next frame. <see cref="FullScreen"/>
+    /// reads the wish at once, and the host's report afterwards.
+    /// </summary>
+    public static void RequestFullScreen(bool on)
+    {
+        fullScreenWanted = on;
+        FullScreen = on;
+    }
 
     /// <summary>Hosts: the pending full-screen request, once.</summary>
     public static bool? TakeFullScreenRequest()

@@ -51,21 +51,35 @@ public sealed class ControlBindings
         return true;
     }
 
-    /// <summary>Gives a line this key alone. Returns the lines that lost it to the exchange.</summary>
-    public IReadOnlyList<string> Rebind(string id, Key key) => Exchange(ControlMap.SlotOf(id), key, keys);
+    /// <summary>
+    /// Gives a line this key alone. Returns the lines that lost it to the exchange; null, and nothing changed,
+    /// when a line would be left with no key at all (nothing of the rebound line's fits it): that line is
+    /// <paramref name="refusedBy"/>.
+    /// </summary>
+    public IReadOnlyList<string>? Rebind(string id, Key key, out string? refusedBy) =>
+        Exchange(ControlMap.SlotOf(id), key, keys, out refusedBy);
 
-    /// <summary>Gives a line this pad button alone; a line whose pad side is the stick takes none.</summary>
-    public IReadOnlyList<string> Rebind(string id, GamepadButton button)
+    public IReadOnlyList<string>? Rebind(string id, Key key) => Rebind(id, key, out _);
+
+    /// <summary>Gives a line this pad button alone, as <see cref="Rebind(string, Key, out string?)"/> does a key; a line whose pad side is the stick takes none.</summary>
+    public IReadOnlyList<string>? Rebind(string id, GamepadButton button, out string? refusedBy)
     {
         var slot = ControlMap.SlotOf(id);
-        return slot.FixedPad != null ? Array.Empty<string>() : Exchange(slot, button, buttons);
+        refusedBy = null;
+        return slot.FixedPad != null ? Array.Empty<string>() : Exchange(slot, button, buttons, out refusedBy);
     }
+
+    public IReadOnlyList<string>? Rebind(string id, GamepadButton button) => Rebind(id, button, out _);
 
     static bool Overlap(ControlMap.Slot a, ControlMap.Slot b) => (a.Context & b.Context) != 0;
 
-    static IReadOnlyList<string> Exchange<T>(ControlMap.Slot slot, T chosen, Dictionary<string, List<T>> table) where T : struct
+    static IReadOnlyList<string>? Exchange<T>(ControlMap.Slot slot, T chosen, Dictionary<string, List<T>> table, out string? refusedBy)
+        where T : struct
     {
+        refusedBy = null;
         var old = table[slot.Id];
+        var before = new Dictionary<string, List<T>>(table.Count, StringComparer.Ordinal);
+        foreach (var (id, list) in table) before[id] = new List<T>(list);
         table[slot.Id] = new List<T> { chosen };
         var changed = new List<string>();
         foreach (var other in ControlMap.Slots)
@@ -86,6 +100,11 @@ public sealed class ControlBindings
             }
             if (given is T g) list[at] = g;
             else list.RemoveAt(at);
+            if (list.Count > 0) continue;
+            // Taking a line's last key would leave that action out of reach: refuse, and keep all as it was.
+            foreach (var (id, kept) in before) table[id] = kept;
+            refusedBy = other.Id;
+            return null;
         }
         return changed;
     }

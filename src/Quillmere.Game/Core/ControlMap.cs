@@ -57,7 +57,7 @@ public static class ControlMap
         new(Cloak, Cloak, "Cloak", Context.Flight, [Key.C], [GamepadButton.North]),
         new(Restart, Restart, "Restart rescue", Context.Flight, [Key.R], [GamepadButton.Select]),
         new(TakeOver, TakeOver, "Take over", Context.Flight, [Key.T, Key.Enter], [GamepadButton.RightShoulder]),
-        new(Confirm, Confirm, "Confirm", Context.Page, [Key.Enter, Key.Space, Key.KeypadEnter], [GamepadButton.South]),
+        new(Confirm, Confirm, "Confirm", Context.Page, [Key.Enter, Key.Space], [GamepadButton.South]),
         new(NavigateUp, NavigateUp, "Menu up", Context.Page, [Key.Up], [GamepadButton.DpadUp], Vector2.UnitY),
         new(NavigateDown, NavigateDown, "Menu down", Context.Page, [Key.Down], [GamepadButton.DpadDown], -Vector2.UnitY),
         new(NavigateLeft, NavigateLeft, "Menu left", Context.Page, [Key.Left], [GamepadButton.DpadLeft], -Vector2.UnitX),
@@ -82,14 +82,22 @@ public static class ControlMap
 
     public static Slot SlotOf(string id)
     {
-        foreach (var s in Slots) if (s.Id == id) return s;
+        // By index: a list's enumerator through its interface is an allocation, and prompts ask in flight.
+        for (int i = 0; i < Slots.Count; i++) if (Slots[i].Id == id) return Slots[i];
         throw new ArgumentException($"no control line '{id}'", nameof(id));
     }
 
     /// <summary>The bindings in force: the defaults until the player's own are loaded or made.</summary>
-    public static ControlBindings Bindings => current ??= ControlBindings.Defaults();
+    public static ControlBindings Bindings => current ??= ControlsFile.Load();
 
-    /// <summary>Puts new bindings in force on the running world.</summary>
+    /// <summary>Puts new bindings in force on the running world and keeps them in the controls file.</summary>
+    public static void Change(ControlBindings bindings)
+    {
+        Use(bindings);
+        ControlsFile.Save(bindings);
+    }
+
+    /// <summary>Puts new bindings in force on the running world (not saved).</summary>
     public static void Use(ControlBindings bindings)
     {
         current = bindings;

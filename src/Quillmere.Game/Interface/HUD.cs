@@ -25,6 +25,8 @@ public sealed class HUD : Component
     public RectTransform? heart;
     public RectTransform? astro;
     public bool wasReady = true;
+    /// <summary>Fades the on-screen controls for keyboard and pad play.</summary>
+    public HudHands? hands;
 
     /// <summary>The DASH button's size as the settings made it; its recharge punch comes back to this.</summary>
     public float dodgeScale = 1f;
@@ -49,6 +51,7 @@ public sealed class HUD : Component
         astro = Find("UI/Astro");
 
         ApplyControlSettings();
+        hands = AddComponent<HudHands>(); // after the mirroring: its readouts sit in DASH's corner
         if (dodge == null) return;
 
         dodgeImage = dodge.SceneObject.GetComponent<Image>();

@@ -41,6 +41,7 @@ public sealed partial class MainMenuUI : Component
 
     public bool SettingsOpen => settingsPage != null && settingsPage.ActiveSelf;
     public bool WorkshopOpen => workshopPage != null && workshopPage.ActiveSelf;
+    public bool ControlsOpen => controlsPage != null && controlsPage.IsOpen;
 
     [StartupHook]
     public static void Hook() => World.Active.Scenes.Loaded += OnSceneLoaded;
@@ -68,6 +69,8 @@ public sealed partial class MainMenuUI : Component
         BuildSettings();
         BuildAssists();
         BuildWorkshop();
+        BuildControls();
+        BuildQuit();
         SaveSystem.Changed += UpdateTally;
         subscribed = true;
     }
@@ -80,6 +83,7 @@ public sealed partial class MainMenuUI : Component
 
     protected override void Update()
     {
+        if (SettingsOpen) ShowFullScreen();
         // A disk can fill, or come back, while the cover is up. The back key is each page's own (UIKit.Page).
         if (!ReferenceEquals(shownNotSaving, Storage.NotSavingReason)) UpdateNotSaving();
     }
@@ -89,8 +93,13 @@ public sealed partial class MainMenuUI : Component
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.SetActive(false);
 
         var cover = UIKit.Panel("Cover", Transform, Vector2.Zero, new Vector2(1000f, 2040f)).Transform;
-        // The cover is a page too: it opens on "Begin rescue" (its primary button), and its back leaves the game.
-        UIKit.Page(cover).onBack.AddListener(App.Quit);
+        // The cover is a page too: it opens on "Begin rescue" (its primary button). Its back leaves the game,
+        // asking first on a desktop, where one press too many should not close the journal.
+        UIKit.Page(cover).onBack.AddListener(() =>
+        {
+            if (App.IsDesktop) OpenQuit();
+            else App.Quit();
+        });
         UIKit.Text("Header", cover, "FIELD JOURNAL  ·  RESCUE PILOT", new Vector2(0f, 880f), new Vector2(860f, 60f), 34f,
             UIKit.Faded, TextAlign.Center, typewriter: true);
         UIKit.Title(cover, "Quillmere", new Vector2(0f, 700f), 820f, 150f);
@@ -113,7 +122,9 @@ public sealed partial class MainMenuUI : Component
         UpdateTally();
         UIKit.Button("Workshop", cover, "Workshop", new Vector2(0f, -630f), new Vector2(460f, 120f), OpenWorkshop, 50f);
         UIKit.Link("Settings", cover, "Pre-flight checklist", new Vector2(0f, -770f), OpenSettings, 46f, TextAlign.Center);
-        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -900f), new Vector2(800f, 130f), 28f, UIKit.Ink,
+        // A phone leaves by its own buttons; a desktop window wants a visible way out.
+        if (App.IsDesktop) UIKit.Link("Quit", cover, "Quit", new Vector2(0f, -870f), OpenQuit, 42f, TextAlign.Center);
+        notSaving = UIKit.Text("NotSaving", cover, "", new Vector2(0f, -962f), new Vector2(800f, 100f), 28f, UIKit.Ink,
             TextAlign.Center);
         // The reason quotes a path, which may hold anything.
         notSaving.richText = false;

@@ -5,11 +5,11 @@ namespace Quillmere.Game.Interface;
 
 /// <summary>
 /// Opens one of the menu's pages at start, so a window check can photograph it without clicking: the scenes
-/// "GameMenu Settings" and "GameMenu Workshop" are the cover plus this. Not part of the game's build list.
+/// "GameMenu Settings", "GameMenu Workshop", "GameMenu Controls" and "GameMenu Quit" are the cover plus this. Not part of the game's build list.
 /// </summary>
 public sealed class MenuPageOpener : Component
 {
-    /// <summary>"settings", "workshop" or "assists".</summary>
+    /// <summary>"settings", "workshop", "assists", "controls" or "quit".</summary>
     public string page = "settings";
 
     protected override void Start() => StartSequence(Open());
@@ -31,7 +31,9 @@ public sealed class MenuPageOpener : Component
             case "settings": menu.OpenSettings(); break;
             case "workshop": menu.OpenWorkshop(); break;
             case "assists": menu.OpenAssists(); break;
-            default: Log.Warning($"MenuPageOpener: no page called '{page}' (settings, workshop or assists)."); break;
+            case "controls": menu.OpenControls(); break;
+            case "quit": menu.OpenQuit(); break;
+            default: Log.Warning($"MenuPageOpener: no page called '{page}' (settings, workshop, assists, controls or quit)."); break;
         }
     }
 }

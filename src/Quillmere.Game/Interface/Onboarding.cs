@@ -105,12 +105,21 @@ public sealed class Onboarding : Component
     IEnumerator Run()
     {
         if (SaveSystem.Data.onboardingDone || gm == null) yield break;
+        // While the pilot flies the player's hands teach nothing: the coaching waits for them to take over,
+        // and a rescue the pilot finishes keeps it for the next attempt.
+        while (gm.Flown == FlownBy.Pilot)
+        {
+            if (gm.LevelComplete || gm.isGameOver) yield break;
+            yield return null;
+        }
         Ghost.Dashed += OnDashed;
         subscribed = true;
 
         BuildCard();
 
-        yield return Step(MoveText, () => Ghost.Instance is { } ship && ship.DistanceMoved > MoveDistance, false, false, 1);
+        // Counted from here: what the pilot flew before a take-over is not the player's move.
+        float movedBefore = Ghost.Instance?.DistanceMoved ?? 0f;
+        yield return Step(MoveText, () => Ghost.Instance is { } ship && ship.DistanceMoved - movedBefore > MoveDistance, false, false, 1);
         if (!gm.LevelComplete) yield return Step(DashText, () => dashed, true, false, 2);
         lightsFrom = Time.Now;
         if (!gm.LevelComplete) yield return Step(LightsText, () => Time.Now - lightsFrom > LightsTime, false, false, 3);
@@ -161,7 +170,7 @@ public sealed class Onboarding : Component
         }
 
         CurrentStep = number;
-        SetText(text);
+        SetText(Prompts.For(text));
         if (box != null) StartSequence(UIKit.PopIn(box, 0.3f, 1.08f));
         float nextPulse = 0f;
 
@@ -176,12 +185,24 @@ public sealed class Onboarding : Component
             // A level finished before this step was done ends the coaching; it is not this step's chime.
             if (gm != null && gm.LevelComplete) break;
 
+            // Worded for the hands in use, and again when they change.
             if (showCount && gm != null) SetText(text + "  (" + gm.AstroCount + "/" + gm.TotalAstros + ")");
+            else SetText(Prompts.For(text));
 
-            if (pulseDash && dashButton != null && dashButton.SceneObject.IsAlive && Time.UnscaledNow > nextPulse)
+            if (pulseDash && Time.UnscaledNow > nextPulse)
             {
-                nextPulse = Time.UnscaledNow + PulseEvery;
-                StartSequence(PunchDash(dashButton));
+                // With the DASH button faded away, the DASH readout takes the pulse.
+                var readout = Prompts.OnScreen ? null : gm?.hud?.hands?.DashReadout;
+                if (readout != null && readout.SceneObject.IsAlive)
+                {
+                    nextPulse = Time.UnscaledNow + PulseEvery;
+                    StartSequence(UIKit.Punch(readout, 0.3f, 0.35f));
+                }
+                else if (dashButton != null && dashButton.SceneObject.IsAlive)
+                {
+                    nextPulse = Time.UnscaledNow + PulseEvery;
+                    StartSequence(PunchDash(dashButton));
+                }
             }
 
             ShowCard(!GameManager.isPaused && !(gm?.LevelComplete ?? false));

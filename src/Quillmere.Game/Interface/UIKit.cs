@@ -246,7 +246,8 @@ public static class UIKit
     }
 
     // An invisible graphic that takes the presses of a sheetless control.
-    static Button HitArea(RectTransform rt)
+    /// <summary>Makes a rectangle a button with an invisible hit area (links, toggles, table rows).</summary>
+    internal static Button HitArea(RectTransform rt)
     {
         var hit = rt.SceneObject.AddComponent<Image>();
         hit.color = Color.Clear;

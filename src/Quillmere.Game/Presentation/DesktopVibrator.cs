@@ -8,4 +8,6 @@ public sealed class DesktopVibrator : IVibrator
     DesktopVibrator() { }
 
     public bool Vibrate(long milliseconds) => false;
+
+    public bool Present => false;
 }

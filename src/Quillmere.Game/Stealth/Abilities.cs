@@ -125,7 +125,7 @@ public sealed partial class Abilities : Component
         yield return Wait.Seconds(1.5f);
         var g = Ghost.Instance;
         if (g != null && g.IsAlive)
-            Feedback.FloatingText(g.Transform.Position + new Vector3(0f, 1.5f, 0f), announcement, GameTheme.I.accent, 3.2f, 3f);
+            Feedback.FloatingText(g.Transform.Position + new Vector3(0f, 1.5f, 0f), Prompts.For(announcement), GameTheme.I.accent, 3.2f, 3f);
         var fresh = level == PingLevel ? ping : cloak;
         if (fresh != null) StartSequence(fresh.punch.Set(fresh.root, 0.3f, 0.4f));
     }
@@ -215,7 +215,8 @@ public sealed partial class Abilities : Component
         bool ready = r >= 1f;
         b.ring.fillAmount = r;
         b.ring.color = UIKit.Amber.WithAlpha(ready ? 0.9f : 0.45f);
-        b.group.alpha = ready ? 1f : 0.55f;
+        // Away while the keyboard or a pad flies; the HUD's readouts show the charge then.
+        b.group.alpha = (ready ? 1f : 0.55f) * (gm?.hud?.hands is { IsAlive: true } hands ? hands.shown : 1f);
         if (b.label.text != text) b.label.text = text;
         if (ready && !b.wasReady) StartSequence(b.punch.Set(b.root, 0.25f, 0.25f));
         b.wasReady = ready;

@@ -108,6 +108,80 @@ public class InputTests
     [InlineData(0.575f, 0.5f)]
     public void Stick_dead_zone_rescales(float raw, float expected) =>
         Assert.Equal(expected, LeftStickBinding.ApplyDeadZone(new Vector2(raw, 0), 0.15f).X, 4);
+
+    [Fact]
+    public void A_capture_takes_the_next_press_and_no_action_hears_it_until_it_is_pressed_again()
+    {
+        var (tw, dev, p) = Setup();
+        using var _ = tw;
+        var input = tw.World.Input;
+        var keys = new List<Key>();
+        var buttons = new List<GamepadButton>();
+        dev.SetKey(Key.Up, true); // held before the capture began: not a new press
+        tw.Step();
+        input.BeginCapture(keys.Add, buttons.Add);
+        dev.SetKey(Key.Space, true);
+        tw.Step(3);
+        Assert.Equal(new[] { Key.Space }, keys);
+        Assert.False(input.Capturing);
+        Assert.Equal(0, p.dodgeCalls);
+        Assert.False(Input.GetKey(Key.Space));
+        dev.SetKey(Key.Space, false);
+        tw.Step();
+        dev.SetKey(Key.Space, true);
+        tw.Step();
+        Assert.Equal(1, p.dodgeStarts); // pressed again, it is an ordinary key
+
+        dev.GamepadPresent = true;
+        input.BeginCapture(keys.Add, buttons.Add);
+        dev.SetButton(GamepadButton.South, true);
+        tw.Step(2);
+        Assert.Equal(new[] { GamepadButton.South }, buttons);
+        Assert.Equal(1, p.dodgeStarts);
+
+        input.BeginCapture(keys.Add, buttons.Add);
+        input.CancelCapture();
+        dev.SetKey(Key.A, true);
+        tw.Step();
+        Assert.Single(keys);
+    }
+
+    [Fact]
+    public void The_last_device_is_the_one_last_pressed()
+    {
+        using var tw = new TestWorld();
+        var dev = new VirtualInputDevices { GamepadPresent = true };
+        var input = tw.World.Input;
+        input.Devices = dev;
+        Assert.Equal(InputDevice.Pointer, input.LastDevice); // the design's own texts until a key says otherwise
+
+        dev.SetKey(Key.Left, true);
+        tw.Step();
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        dev.LeftStick = new Vector2(0.3f, 0f); // resting drift is not use
+        tw.Step();
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        dev.LeftStick = new Vector2(0.9f, 0f);
+        tw.Step();
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        dev.LeftStick = Vector2.Zero;
+        dev.SetPointer(0, new Vector2(10, 10), false); // the mouse passing over the window
+        tw.Step(2);
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        dev.SetPointer(0, new Vector2(10, 10), true);
+        tw.Step();
+        Assert.Equal(InputDevice.Pointer, input.LastDevice);
+        dev.SetButton(GamepadButton.East, true);
+        tw.Step();
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        tw.Step(); // a pointer held down is not pressed again
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        dev.SetPointer(0, new Vector2(10, 10), false);
+        tw.Step();
+        dev.TapPointer(0, new Vector2(10, 10)); // a click within one frame
+        tw.Step();
+        Assert.Equal(InputDevice.Pointer, input.LastDevice);
+    }
 }
 
 public class HeldRepeatTests

@@ -107,6 +107,20 @@ public class ControlMapTests
         Assert.True(Did(action, rig), $"the new binding did not {action}");
     }
 
+    [Fact]
+    public void R_on_the_pause_page_restarts_the_rescue_as_its_button_does()
+    {
+        using var rig = new Rig();
+        rig.Tap(Key.Escape);
+        Assert.True(GameManager.isPaused);
+        rig.Tap(Key.R);
+        Assert.NotSame(rig.FirstManager, GameManager.InScene());
+        Assert.Equal("Level 06", rig.Run.World.Scenes.Active.Name);
+        Assert.False(GameManager.isPaused);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(GameManager.InScene()!.PauseMenu!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(Key.Up, 0f, 1f)]
     [InlineData(Key.Down, 0f, -1f)]
@@ -146,7 +160,7 @@ public class ControlMapTests
     // Page actions have no reader in a rescue; their state is what the pages read.
     public static TheoryData<string, Press> PageDefaults() => new()
     {
-        { ControlMap.Confirm, Key.Enter }, { ControlMap.Confirm, Key.Space }, { ControlMap.Confirm, Key.KeypadEnter },
+        { ControlMap.Confirm, Key.Enter }, { ControlMap.Confirm, Key.Space },
         { ControlMap.Confirm, GamepadButton.South },
         { ControlMap.NavigateUp, Key.Up }, { ControlMap.NavigateUp, GamepadButton.DpadUp },
         { ControlMap.NavigateDown, Key.Down }, { ControlMap.NavigateDown, GamepadButton.DpadDown },

@@ -112,10 +112,11 @@ public class FreshInstallFlowTests
             .OrderBy(a => (a.Transform.Position2 - game.Ship.Transform.Position2).LengthSquared()).First();
         Assert.True(game.Steer(() => firstAstro.Transform.Position2, () => game.Ship.DistanceMoved > 2.6f, 3f));
         game.Step();
-        Assert.Equal("Tap DASH to zip through danger.\nYou're invincible while dashing!", Card());
+        // Flown by the pad's stick, the card names the pad's button.
+        Assert.Equal("Press A to DASH through danger.\nYou're invincible while dashing!", Card());
 
         game.Key(Key.Space);
-        Assert.True(game.Until(() => Card() != "Tap DASH to zip through danger.\nYou're invincible while dashing!", 1f));
+        Assert.True(game.Until(() => !Card().Contains("DASH"), 1f));
         Assert.Equal("Keep out of the searchlights.\nIf one spots you, it hunts you!", Card());
 
         // The searchlight step holds a little over five seconds of game time.

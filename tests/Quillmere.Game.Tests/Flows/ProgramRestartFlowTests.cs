@@ -35,7 +35,7 @@ public class ProgramRestartFlowTests
             sounds = SaveSystem.Data.sfxVolume;
             Assert.InRange(music, 0.1f, 0.4f);
             Assert.InRange(sounds, 0.45f, 0.75f);
-            game.Click("Vibration");
+            Assert.False(game.HasButton("Vibration")); // the desktop has no motor to switch
             game.Click("Left-handed controls");
             game.Click("Reduce motion");
             game.Click("All set");
@@ -83,7 +83,6 @@ public class ProgramRestartFlowTests
             var s = save.RootElement;
             Assert.Equal(music, s.GetProperty("musicVolume").GetSingle());
             Assert.Equal(sounds, s.GetProperty("sfxVolume").GetSingle());
-            Assert.False(s.GetProperty("vibration").GetBoolean());
             Assert.True(s.GetProperty("leftHanded").GetBoolean());
             Assert.True(s.GetProperty("reduceMotion").GetBoolean());
             Assert.Equal(salvage, s.GetProperty("stardust").GetInt32());
@@ -106,7 +105,6 @@ public class ProgramRestartFlowTests
             again.Click("Pre-flight checklist");
             Assert.Equal(music, Slider(Settings + "Music").Value);
             Assert.Equal(sounds, Slider(Settings + "Sfx").Value);
-            Assert.False(Ticked(Settings + "Vibration"));
             Assert.True(Ticked(Settings + "LeftHanded"));
             Assert.True(Ticked(Settings + "ReduceMotion"));
             again.Click("All set");

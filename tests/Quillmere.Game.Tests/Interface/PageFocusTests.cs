@@ -5,6 +5,7 @@ using Quillmere.Engine.Ads;
 using Quillmere.Engine.Controls;
 using Quillmere.Engine.Interface;
 using Quillmere.Game.Ads;
+using Quillmere.Game.Autopilot;
 using Quillmere.Game.Core;
 using Quillmere.Game.Interface;
 using Quillmere.Game.Presentation;
@@ -54,6 +55,22 @@ public class PageFocusTests
             Step(2);
         }
 
+        public void Press(GamepadButton button)
+        {
+            Devices.GamepadPresent = true;
+            Devices.SetButton(button, true);
+            Step();
+            Devices.SetButton(button, false);
+            Step(2);
+        }
+
+        /// <summary>Taps <paramref name="key"/> until the focus is on <paramref name="label"/>, at most twenty times.</summary>
+        public void TapTo(Key key, string label)
+        {
+            for (int i = 0; i < 20 && Focused != label; i++) Tap(key);
+            Assert.Equal(label, Focused);
+        }
+
         public void Hold(Key key, float seconds)
         {
             Devices.SetKey(key, true);
@@ -74,6 +91,8 @@ public class PageFocusTests
         new object[] { "consent sheet", "Accept" },
         new object[] { "cover", "Begin rescue" },
         new object[] { "settings", "Music" },
+        new object[] { "controls", "Fly up" },
+        new object[] { "close the journal?", "No" },
         new object[] { "workshop with nothing to buy", "Back to the cover" },
         new object[] { "workshop with salvage to spend", "first upgrade on sale" },
         new object[] { "privacy options", "Done" },
@@ -86,6 +105,7 @@ public class PageFocusTests
         new object[] { "game over with an ad", "Keep flying +3 hull (ad)" },
         new object[] { "rewarded ad", "Skip" },
         new object[] { "interstitial ad", "Close" },
+        new object[] { "the pilot flying", "Take over" },
     };
 
     [Theory]
@@ -132,6 +152,29 @@ public class PageFocusTests
             {
                 var rig = new Rig();
                 rig.Menu.OpenSettings();
+                return rig;
+            }
+            case "controls":
+            {
+                var rig = new Rig();
+                rig.Menu.OpenSettings();
+                rig.Step();
+                rig.Menu.OpenControls();
+                return rig;
+            }
+            case "close the journal?":
+            {
+                var rig = new Rig();
+                rig.Tap(Key.Escape);
+                Assert.True(rig.Menu.QuitOpen);
+                return rig;
+            }
+            case "the pilot flying":
+            {
+                var rig = new Rig(scene: SceneBuildList.RescueIndex(2).ToString(), save: Coached);
+                WayThrough.For(rig.Game.World)!.Watch(2);
+                rig.Step(3);
+                Assert.Equal(FlownBy.Pilot, rig.Gm.Flown);
                 return rig;
             }
             case "workshop with nothing to buy":
@@ -256,9 +299,132 @@ public class PageFocusTests
         }
         Assert.Equal("Pre-flight checklist", rig.Focused);
 
-        // The cover's own back leaves the game.
+        // The cover's own back asks first.
         rig.Tap(Key.Escape);
+        Assert.True(rig.Menu.QuitOpen);
+        Assert.False(App.QuitRequested);
+    }
+
+    [Fact]
+    public void Close_the_journal_opens_on_no_gives_the_focus_back_and_closes_only_on_yes_by_keys_or_pad()
+    {
+        using var rig = new Rig();
+        rig.Tap(Key.Down);
+        Assert.Equal("Workshop", rig.Focused);
+        rig.Tap(Key.Escape);
+        Assert.True(rig.Menu.QuitOpen);
+        Assert.Equal("No", rig.Focused);
+        rig.Tap(Key.Enter);
+        Assert.False(rig.Menu.QuitOpen);
+        Assert.Equal("Workshop", rig.Focused); // back where the player was
+        rig.Tap(Key.Escape);
+        rig.Tap(Key.Escape); // a second back takes the question back
+        Assert.False(rig.Menu.QuitOpen);
+        rig.Step(10);
+        Assert.False(App.QuitRequested);
+
+        // The cover's Quit link by keys, then Yes by the pad.
+        rig.TapTo(Key.Down, "Quit");
+        rig.Tap(Key.Enter);
+        Assert.True(rig.Menu.QuitOpen);
+        Assert.Equal("No", rig.Focused);
+        rig.Press(GamepadButton.DpadLeft);
+        Assert.Equal("Yes", rig.Focused);
+        Assert.False(App.QuitRequested);
+        rig.Press(GamepadButton.South);
         Assert.True(App.QuitRequested);
+    }
+
+    [Fact]
+    public void The_controls_page_by_keys_and_pad_rebinds_a_line_restores_the_defaults_and_goes_back_to_its_link()
+    {
+        using var rig = new Rig();
+        rig.Menu.OpenSettings();
+        rig.Step();
+        rig.TapTo(Key.Down, "Controls");
+        rig.Tap(Key.Enter);
+        Assert.True(rig.Menu.ControlsOpen);
+        var page = rig.Menu.controlsPage!;
+        Assert.Equal("Fly up", rig.Focused);
+
+        // Every line can be reached, in the page's order, and then its foot.
+        foreach (var row in page.rows.Skip(1))
+        {
+            rig.Tap(Key.Down);
+            Assert.Same(row.button, rig.Focus.Focused);
+        }
+        rig.Focus.Focus(page.rows.Single(r => r.slot.Id == ControlMap.Dodge).button);
+
+        // Enter chooses the line; the next key is the line's and moves nothing.
+        rig.Tap(Key.Enter);
+        Assert.Equal(ControlMap.Dodge, page.Waiting?.Id);
+        rig.Tap(Key.K);
+        Assert.Null(page.Waiting);
+        Assert.Equal("K", ControlNames.Keys(ControlMap.Bindings, ControlMap.Dodge));
+        Assert.Equal("DASH", rig.Focused);
+
+        // The pad's south button chooses too, and its next button is the line's.
+        rig.Press(GamepadButton.South);
+        Assert.Equal(ControlMap.Dodge, page.Waiting?.Id);
+        rig.Press(GamepadButton.LeftShoulder);
+        Assert.Equal("LB", ControlNames.Buttons(ControlMap.Bindings, ControlMap.Dodge));
+        Assert.Equal("DASH", rig.Focused);
+        Assert.True(page.IsOpen);
+
+        rig.TapTo(Key.Down, "Restore defaults");
+        rig.Tap(Key.Enter);
+        Assert.Equal("Space / D", ControlNames.Keys(ControlMap.Bindings, ControlMap.Dodge));
+        rig.Tap(Key.Right);
+        Assert.Equal("Done", rig.Focused);
+
+        // The pad's back is "Done": back on the checklist, on the Controls link.
+        rig.Press(GamepadButton.East);
+        Assert.False(rig.Menu.ControlsOpen);
+        Assert.True(rig.Menu.SettingsOpen);
+        Assert.Equal("Controls", rig.Focused);
+    }
+
+    public static TheoryData<string> Offers => new() { "game over", "results", "chart" };
+
+    [Theory]
+    [MemberData(nameof(Offers))]
+    public void The_way_through_offer_is_reached_by_keys_and_enter_hands_the_rescue_to_the_pilot(string where)
+    {
+        const int rescue = 2;
+        using var rig = new Rig(scene: SceneBuildList.RescueIndex(rescue).ToString(), save: Coached, unlocked: rescue);
+        var way = WayThrough.For(rig.Game.World)!;
+        for (int i = 0; i < (where == "results" ? 2 : 3); i++) way.CountFailure(rescue);
+        switch (where)
+        {
+            case "game over":
+                rig.Gm.Lives = 0;
+                Assert.True(rig.Until(() => rig.Gm.GameOverMenu!.ActiveSelf, 3f));
+                rig.Step(2);
+                Assert.Equal("Start this rescue over", rig.Focused); // the offer does not take the page's main place
+                rig.TapTo(Key.Down, WayThrough.OfferText);
+                break;
+            case "results":
+                PutShipAt(rig, SceneObject.FindObjectOfType<Portal>()!.Transform.Position2); // everyone left behind: the third failure
+                Assert.True(rig.Until(() => rig.Gm.LevelComplete, 3f));
+                rig.Game.Host.RunSeconds(0.5f);
+                Assert.Equal("Next rescue", rig.Focused);
+                rig.TapTo(Key.Down, WayThrough.OfferText);
+                break;
+            case "chart":
+                rig.Game.World.Scenes.Load(MainMenuUI.ChartIndex);
+                rig.Step(3);
+                Assert.Equal(rescue.ToString(), rig.Focused);
+                var offer = SceneObject.FindObjectsOfType<Button>().Single(b => b.Name == LvLunlock.WatchOfferName);
+                var waypoint = rig.Focus.Focused!;
+                bool right = offer.Transform.Position2.X > waypoint.Transform.Position2.X;
+                rig.Tap(right ? Key.Right : Key.Left);
+                Assert.Same(offer, rig.Focus.Focused);
+                break;
+        }
+        rig.Tap(Key.Enter);
+        rig.Step(2);
+        Assert.Equal(SceneBuildList.Rescue(rescue), rig.Scene);
+        Assert.Equal(FlownBy.Pilot, rig.Gm.Flown);
     }
 
     [Fact]

@@ -66,26 +66,43 @@ public class CoverTests
     }
 
     [Fact]
-    public void Back_key_quits_from_the_cover_but_only_closes_a_page_that_is_open()
+    public void Back_key_closes_one_page_at_a_time_and_on_the_cover_asks_before_the_journal_closes()
     {
         using var rig = new MenuRig();
         rig.Click(Cover + "/Settings");
         Assert.True(rig.Menu.SettingsOpen);
         rig.PressKey(Key.Escape);
         Assert.False(rig.Menu.SettingsOpen);
-        Assert.False(App.QuitRequested);
+        Assert.False(rig.Menu.QuitOpen);
 
         rig.Click(Cover + "/Workshop");
         Assert.True(rig.Menu.WorkshopOpen);
         rig.PressKey(Key.Escape);
         Assert.False(rig.Menu.WorkshopOpen);
-        Assert.False(App.QuitRequested);
+        Assert.False(rig.Menu.QuitOpen);
 
         rig.Devices.KeyboardPresent = false;
         rig.PressKey(Key.Escape);
-        Assert.False(App.QuitRequested);
+        Assert.False(rig.Menu.QuitOpen);
         rig.Devices.KeyboardPresent = true;
+
         rig.PressKey(Key.Escape);
+        Assert.True(rig.Menu.QuitOpen);
+        Assert.Equal(MainMenuUI.QuitQuestion, rig.TextOf("Canvas/QuitPage/Sheet/Title"));
+        rig.PressKey(Key.Escape); // the back key answers no
+        Assert.False(rig.Menu.QuitOpen);
+        rig.PressKey(Key.Escape);
+        rig.Step(30);
+        rig.Click("Canvas/QuitPage/Sheet/No");
+        Assert.False(rig.Menu.QuitOpen);
+        rig.Step(10);
+        Assert.False(App.QuitRequested);
+        Assert.Equal("GameMenu", rig.SceneName);
+
+        rig.Click(Cover + "/Quit"); // the cover's own way out asks the same
+        rig.Step(30);
+        Assert.True(rig.Menu.QuitOpen);
+        rig.Click("Canvas/QuitPage/Sheet/Yes");
         Assert.True(App.QuitRequested);
     }
 

@@ -10,16 +10,21 @@ namespace Quillmere.Game.Tests.Onboarding;
 
 public class OnboardingTests
 {
-    /// <summary>Flies west, away from the crates and the drifting asteroid, until the card leaves step 1.</summary>
+    /// <summary>
+    /// Flies west, away from the crates and the drifting asteroid, until the card leaves step 1: through the
+    /// actions as the on-screen joystick and DASH button feed them, so the card keeps the pointer's words.
+    /// </summary>
     static void FlyUntilMoved(CoachingRun run, bool dashAtOnce = false)
     {
-        var devices = (VirtualInputDevices)run.Run.World.Input.Devices;
-        devices.SetKey(Key.Left, true);
-        if (dashAtOnce) devices.SetKey(Key.D, true);
+        var move = ControlMap.Get(ControlMap.Move);
+        var dodge = ControlMap.Get(ControlMap.Dodge);
+        var finger = new object();
+        move.SetControl(finger, new Vector2(-1f, 0f));
+        if (dashAtOnce) dodge.SetControl(finger, true);
         run.Step();
-        devices.SetKey(Key.D, false);
+        dodge.SetControl(finger, false);
         for (int i = 0; i < 180 && run.Coach.CurrentStep == 1; i++) run.Step();
-        devices.SetKey(Key.Left, false);
+        move.SetControl(finger, Vector2.Zero);
         run.Step();
         Assert.NotEqual(1, run.Coach.CurrentStep);
     }

@@ -143,6 +143,8 @@ public class AbilitiesTests
         run.RunRealSeconds(1f);
         Click(run, tools.ping!.root);
         run.Press(Key.P);
+        // The key hid the on-screen buttons; the checks below read the button, as a pointer player sees it.
+        run.World.Input.LastDevice = InputDevice.Pointer;
 
         var reveal = Assert.Single(reveals);
         Assert.True(Vector2.Distance(at, reveal.at) < 0.05f);
