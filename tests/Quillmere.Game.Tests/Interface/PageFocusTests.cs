@@ -456,7 +456,9 @@ public class PageFocusTests
         using var rig = new Rig();
         rig.Menu.OpenSettings();
         rig.Step();
-        while (rig.Focused != MainMenuUI.AssistsText) rig.Tap(Key.Down);
+        rig.TapTo(Key.Down, "Controls");
+        rig.Tap(Key.Right); // the two links share a row
+        Assert.Equal(MainMenuUI.AssistsText, rig.Focused);
         rig.Tap(Key.Enter);
         Assert.True(rig.Menu.AssistsOpen);
         Assert.Same(rig.Menu.speedChoice, rig.Focus.Focused);
