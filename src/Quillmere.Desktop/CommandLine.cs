@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using Quillmere.Engine;
+using Quillmere.Engine.Ads;
 
 namespace Quillmere.Desktop;
 
@@ -15,8 +16,6 @@ public static class CommandLine
     public const string ProgramName = "quillmere";
     public const int MinWindowSide = 100;
     public const int MaxWindowSide = 8192;
-
-    public static readonly IReadOnlyList<string> AdModes = new[] { "test", "off", "no-fill", "fail-init", "slow" };
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
@@ -87,7 +86,7 @@ public static class CommandLine
         }
         if (parsed.GetValue(o.Ads) is string ads)
         {
-            if (!AdModes.Contains(ads)) errors.Add($"--ads: unknown mode '{ads}' (one of {string.Join(", ", AdModes)})");
+            if (!AdModeNames.TryParse(ads, out _)) errors.Add($"--ads: unknown mode '{ads}' (one of {string.Join(", ", AdModeNames.All)})");
             else options.Ads = ads;
         }
 

@@ -22,7 +22,8 @@ public readonly record struct BlendFactors(int SrcRgb, int DstRgb, int SrcAlpha,
     public static BlendFactors For(BlendMode mode) => mode switch
     {
         BlendMode.Additive => new(SrcAlphaFactor, One, Zero, One),
-        // Unity-style multiply: the result is source times destination; alpha of the frame is kept.
+        // Multiply: each colour channel becomes source times destination, so white leaves the frame as it was
+        // and darker ink darkens it; the frame's alpha is kept.
         BlendMode.Multiply => new(DstColor, Zero, Zero, One),
         BlendMode.Premultiplied => new(One, OneMinusSrcAlpha, One, OneMinusSrcAlpha),
         _ => new(SrcAlphaFactor, OneMinusSrcAlpha, One, OneMinusSrcAlpha),

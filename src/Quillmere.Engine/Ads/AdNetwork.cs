@@ -66,17 +66,11 @@ public static class AdNetwork
     /// <summary>The --ads names; anything else falls back to test ads with a warning.</summary>
     public static AdMode ParseMode(string? name)
     {
-        switch (name?.Trim().ToLowerInvariant())
-        {
-            case null or "" or "test": return AdMode.Test;
-            case "off": return AdMode.Off;
-            case "no-fill": return AdMode.NoFill;
-            case "fail-init": return AdMode.FailInit;
-            case "slow": return AdMode.Slow;
-            default:
-                Log.Warning($"Unknown ads mode '{name}'; serving test ads.");
-                return AdMode.Test;
-        }
+        string? given = name?.Trim().ToLowerInvariant();
+        if (string.IsNullOrEmpty(given)) return AdMode.Test;
+        if (AdModeNames.TryParse(given, out var mode)) return mode;
+        Log.Warning($"Unknown ads mode '{name}'; serving test ads.");
+        return AdMode.Test;
     }
 
     public static void SetAppPauseOnBackground(bool pause) => PausesAppOnBackground = pause;

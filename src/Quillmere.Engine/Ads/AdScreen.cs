@@ -113,7 +113,7 @@ public sealed class AdScreen
         Text(sheet, card.Transform, "Ad inspector", new Vector2(0f, 500f), new Vector2(860f, 110f), 66f);
         var lines = new List<string>
         {
-            "Mode: " + ModeName(mode),
+            "Mode: " + AdModeNames.Of(mode),
             "Test devices: " + (config.TestDeviceIds.Count > 0 ? string.Join(", ", config.TestDeviceIds) : "none"),
             "",
             "Adapters:",
@@ -318,13 +318,4 @@ public sealed class AdScreen
         sheet.Add(name, button);
         return button;
     }
-
-    static string ModeName(AdMode mode) => mode switch
-    {
-        AdMode.Off => "off",
-        AdMode.NoFill => "no-fill",
-        AdMode.FailInit => "fail-init",
-        AdMode.Slow => "slow",
-        _ => "test",
-    };
 }

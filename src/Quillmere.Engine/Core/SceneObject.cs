@@ -194,6 +194,15 @@ public class SceneObject
         return copy;
     }
 
+    /// <summary>
+    /// Puts this object, a copy of <paramref name="original"/>, back as a new copy would be made: names, tags,
+    /// local poses, the components' enabled flags and public fields. Private state is each component's own to
+    /// reset, and this object's active flag is left as it is. Allocates nothing (unless a field holds an array or
+    /// a list, which is made anew as a copy's is), so a pool can wake its objects with it. False, with nothing
+    /// changed, when the two trees no longer have the same objects and components.
+    /// </summary>
+    public bool ResetFrom(SceneObject original) => ObjectCloner.CopyInto(original, this);
+
     internal void MarkDestroyedFlags()
     {
         destroyed = true;

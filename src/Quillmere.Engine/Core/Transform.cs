@@ -192,18 +192,24 @@ public class Transform
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
     /// <summary>Finds a descendant by a slash-separated path of names ("UI/Lives/Heart").</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>The descendant at a slash-separated path of names; read in place, so a lookup allocates nothing.</summary>
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        while (true)
         {
-            if (current == null) return null;
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? next = null;
-            foreach (var c in current.children)
-                if (c.SceneObject.Name == part) { next = c; break; }
+            var kids = current.children;
+            for (int i = 0; i < kids.Count; i++)
+                if (part.SequenceEqual(kids[i].SceneObject.Name)) { next = kids[i]; break; }
+            if (next == null || slash < 0) return next;
             current = next;
+            path = path[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)

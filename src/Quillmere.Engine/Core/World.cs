@@ -26,6 +26,8 @@ public sealed class World
     readonly List<object> destroyQueue = new();
     readonly List<SceneObject> deferred = new();
     int deferDepth;
+    /// <summary>The cloner's map for putting copies back; kept so a reset allocates nothing.</summary>
+    internal CloneMap? cloneScratch;
     int nextInstanceId = 1;
     bool listsDirty;
 
@@ -168,27 +170,44 @@ public sealed class World
 
     void Housekeeping()
     {
-        if (delayedDestroys.Count > 0)
+        if (delayedDestroys.Count > 0) MarkDueDestroys();
+        // In the order marked, and what a destroy marks goes in the same pass; one pass over the queue, not a
+        // shift of the whole queue per item.
+        int done = 0;
+        try
         {
-            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            while (done < destroyQueue.Count)
             {
-                if (Clock.ScaledTime >= delayedDestroys[i].At)
-                {
-                    var o = delayedDestroys[i].Obj;
-                    delayedDestroys.RemoveAt(i);
-                    MarkForDestroy(o);
-                }
+                var item = destroyQueue[done++];
+                if (item is SceneObject o) DestroyNow(o);
+                else if (item is Component c) DestroyComponentNow(c);
             }
         }
-        while (destroyQueue.Count > 0)
+        finally
         {
-            var item = destroyQueue[0];
-            destroyQueue.RemoveAt(0);
-            if (item is SceneObject o) DestroyNow(o);
-            else if (item is Component c) DestroyComponentNow(c);
+            if (done == destroyQueue.Count) destroyQueue.Clear();
+            else destroyQueue.RemoveRange(0, done);
         }
         if (listsDirty) CompactLists();
         if (Scenes.HasPendingLoad) Scenes.ExecutePending();
+    }
+
+    /// <summary>Marks the delayed destroys that are due, latest-added first, and keeps the rest in their order.</summary>
+    void MarkDueDestroys()
+    {
+        double now = Clock.ScaledTime;
+        bool any = false;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (!(now >= delayedDestroys[i].At)) continue;
+            MarkForDestroy(delayedDestroys[i].Obj);
+            any = true;
+        }
+        if (!any) return;
+        int kept = 0;
+        for (int i = 0; i < delayedDestroys.Count; i++)
+            if (!(now >= delayedDestroys[i].At)) delayedDestroys[kept++] = delayedDestroys[i];
+        delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
     }
 
     void CompactLists()
@@ -372,33 +391,40 @@ public sealed class World
 
     // ---------------------------------------------------------------- lookups
 
-    internal IEnumerable<Scene> LiveScenes()
-    {
-        yield return Scenes.Active;
-        yield return Scenes.Persistent;
-    }
+    /// <summary>The live scenes in lookup order: the active scene, then the one that survives loads.</summary>
+    internal Scene LiveScene(int i) => i == 0 ? Scenes.Active : Scenes.Persistent;
+
+    internal const int LiveSceneCount = 2;
 
     internal SceneObject? Find(string nameOrPath, bool includeInactive)
     {
-        if (nameOrPath.Contains('/'))
+        int slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
         {
-            int slash = nameOrPath.IndexOf('/');
-            string first = nameOrPath[..slash], rest = nameOrPath[(slash + 1)..];
-            foreach (var scene in LiveScenes())
-                foreach (var root in scene.RootObjects)
+            var first = nameOrPath.AsSpan(0, slash);
+            var rest = nameOrPath.AsSpan(slash + 1);
+            for (int s = 0; s < LiveSceneCount; s++)
+            {
+                var roots = LiveScene(s).RootObjects;
+                for (int r = 0; r < roots.Count; r++)
                 {
-                    if (root.Name != first || (!includeInactive && !root.ActiveInHierarchy)) continue;
+                    var root = roots[r];
+                    if (!first.SequenceEqual(root.Name) || (!includeInactive && !root.ActiveInHierarchy)) continue;
                     var t = root.Transform.Find(rest)?.SceneObject;
                     if (t != null && (includeInactive || t.ActiveInHierarchy)) return t;
                 }
+            }
             return null;
         }
-        foreach (var scene in LiveScenes())
-            foreach (var root in scene.RootObjects)
+        for (int s = 0; s < LiveSceneCount; s++)
+        {
+            var roots = LiveScene(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                var found = FindByName(root, nameOrPath, includeInactive);
+                var found = FindByName(roots[r], nameOrPath, includeInactive);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -406,9 +432,10 @@ public sealed class World
     {
         if (o.destroyed || (!includeInactive && !o.ActiveInHierarchy)) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Transform.children)
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindByName(c.SceneObject, name, includeInactive);
+            var f = FindByName(children[i].SceneObject, name, includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -520,21 +547,6 @@ public sealed class World
 
     static bool Counts(Component c, bool includeInactive) => !c.destroyed && (includeInactive || c.IsActiveAndEnabled);
 
-    /// <summary>Every live object in hierarchy order, the active scene first.</summary>
-    public IEnumerable<SceneObject> AllObjects(bool includeInactive)
-    {
-        var stack = new Stack<Transform>();
-        foreach (var scene in LiveScenes())
-        {
-            for (int i = scene.RootObjects.Count - 1; i >= 0; i--) stack.Push(scene.RootObjects[i].Transform);
-            while (stack.Count > 0)
-            {
-                var t = stack.Pop();
-                var o = t.SceneObject;
-                if (o.destroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-                yield return o;
-                for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
-            }
-        }
-    }
+    /// <summary>Every live object in hierarchy order, the active scene first; a foreach over it allocates nothing.</summary>
+    public SceneObjectWalk AllObjects(bool includeInactive) => new(this, includeInactive);
 }

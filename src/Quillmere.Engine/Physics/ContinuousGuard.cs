@@ -35,13 +35,14 @@ internal sealed class ContinuousGuard
 
     readonly AWorld sim;
     readonly BroadPhaseQueryCallback queryCallback;
-    readonly List<Contact> quieted = new();
+    readonly List<Contact> quieted = new(32); // room for every pair a step leaves out, from the start
     Body? scanBody;
     bool scanDynamic, scanCircle, blocked;
     Vector2 scanCenter;
     float scanRadius;
 
     readonly List<Rigidbody> bodies;
+    readonly SweptPass pass;
     bool stepping;
 
     public ContinuousGuard(AWorld sim, List<Rigidbody> bodies)
@@ -49,10 +50,26 @@ internal sealed class ContinuousGuard
         this.sim = sim;
         this.bodies = bodies;
         queryCallback = Check;
+        pass = new SweptPass(sim);
         sim.ContactManager.PostSolve = AfterSolve;
     }
 
-    public void BeginStep() => stepping = true;
+    public void BeginStep(float dt)
+    {
+        stepping = true;
+        pass.BeginStep(dt);
+    }
+
+    /// <summary>The solver has paired new contacts: the swept pairs are measured from here.</summary>
+    public void AfterPairing()
+    {
+        if (stepping) pass.AfterPairing();
+    }
+
+    /// <summary>False leaves the library to measure its swept pairs itself, for comparing the two.</summary>
+    internal bool OwnPass { get => pass.Enabled; set => pass.Enabled = value; }
+
+    internal int Impacts => pass.Impacts;
 
     /// <summary>
     /// Settles every moving body once the solver has moved them, touching a wall or not: a body flying past
@@ -71,6 +88,7 @@ internal sealed class ContinuousGuard
     /// <summary>Puts back the pairs left out of this step's swept pass; the next step's contact update would too.</summary>
     public void EndStep()
     {
+        if (stepping) pass.EndStep();
         stepping = false;
         for (int i = 0; i < quieted.Count; i++) quieted[i].Enabled = true;
         quieted.Clear();

@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     ContactTracker contacts;
     PhysicsQueries queries;
     ContinuousGuard sweeps;
+    internal ContinuousGuard Sweeps => sweeps;
     int nextColliderId = 1;
     bool structureDirty = true;
     bool bodiesChanged = true;
@@ -44,6 +45,7 @@ public sealed class PhysicsWorld
         sim.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         var sweeps = new ContinuousGuard(sim, physics.bodies);
         broadPhase.BeforePairing = sweeps.SettleAll;
+        broadPhase.AfterPairing = sweeps.AfterPairing;
         return (sim, new ContactTracker(world, sim), new PhysicsQueries(physics, sim), sweeps);
     }
 
@@ -230,7 +232,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) PrepareStep(bodies[i], dt, gravity);
         bool skipSweeps = sweeps.CanSkip(bodies);
         if (skipSweeps) sweeps.SetIgnored(true);
-        else sweeps.BeginStep();
+        else sweeps.BeginStep(dt);
         try { sim.Step(dt); }
         finally
         {

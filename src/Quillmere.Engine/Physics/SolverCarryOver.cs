@@ -12,8 +12,15 @@ namespace Quillmere.Engine.Physics;
 /// </summary>
 internal static class SolverCarryOver
 {
+    // Spare contacts a fresh solver starts with at least: a level has a handful touching at once, and a new
+    // most-at-once late in play would otherwise make one then.
+    public const int SpareContacts = 32;
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactPoolList")]
-    static extern ref ContactListHead SpareContacts(ContactManager manager);
+    static extern ref ContactListHead Spares(ContactManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    static extern Contact NewContact(Fixture? fixtureA, int indexA, Fixture? fixtureB, int indexB);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Next")]
     static extern void SetNext(Contact contact, Contact? next);
@@ -27,8 +34,8 @@ internal static class SolverCarryOver
 
     public static void Carry(AWorld from, AWorld to)
     {
-        var spare = SpareContacts(to.ContactManager);
-        var oldSpare = SpareContacts(from.ContactManager);
+        var spare = Spares(to.ContactManager);
+        var oldSpare = Spares(from.ContactManager);
         for (var c = oldSpare.Next; c != null && c != oldSpare;)
         {
             var next = c.Next;
@@ -44,6 +51,9 @@ internal static class SolverCarryOver
             c = next;
         }
         SetIsland(to, from.Island);
+        int count = 0;
+        for (var c = spare.Next; c != null && c != spare; c = c.Next) count++;
+        for (; count < SpareContacts; count++) Push(spare, NewContact(null, 0, null, 0));
     }
 
     // A spare is taken from the front and every field set again when it is reused.

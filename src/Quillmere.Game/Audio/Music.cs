@@ -51,17 +51,8 @@ public sealed class Music : Component
         instance = obj.AddComponent<Music>();
     }
 
-    /// <summary>True while some sentry that still exists is hunting the rocket.</summary>
-    public static bool AnyHunter()
-    {
-        var all = Watcher.All;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var w = all[i];
-            if (w != null && w.IsAlive && w.IsHunting) return true;
-        }
-        return false;
-    }
+    /// <summary>True while some sentry that still exists is hunting the rocket (the sentries' own answer).</summary>
+    public static bool AnyHunter() => Watcher.AnyHunting();
 
     protected override void Awake()
     {
@@ -139,13 +130,13 @@ public sealed class Music : Component
     protected override void Update()
     {
         float du = Time.UnscaledDeltaTime;
-        fade = MoveTowards(fade, 1f, du / CrossfadeSeconds);
+        fade = Mathx.MoveTowards(fade, 1f, du / CrossfadeSeconds);
         var old = Other;
 
         bool hunted = inLevel && AnyHunter();
         huntWeight = hunted
-            ? MoveTowards(huntWeight, 1f, du / HuntRiseSeconds)
-            : MoveTowards(huntWeight, 0f, du / HuntFallSeconds);
+            ? Mathx.MoveTowards(huntWeight, 1f, du / HuntRiseSeconds)
+            : Mathx.MoveTowards(huntWeight, 0f, du / HuntFallSeconds);
 
         if (hunt.clip == null) hunt.clip = GameTheme.I.musicHunted;
 
@@ -161,7 +152,7 @@ public sealed class Music : Component
         }
         float duck = layered ? 1f - DuckDepth * huntWeight : 1f;
 
-        current.volume = MoveTowards(current.volume, level * fade * duck, MaxVolumeRate * du);
+        current.volume = Mathx.MoveTowards(current.volume, level * fade * duck, MaxVolumeRate * du);
 
         // The outgoing track fades from where it was: leaving a level while ducked must not jump it back up.
         old.volume = MathF.Min(old.volume, level * (1f - fade));
@@ -173,11 +164,5 @@ public sealed class Music : Component
     {
         float v = float.IsFinite(musicVolume) ? Math.Clamp(musicVolume, 0f, 1f) : 0f;
         return v * Level * (paused ? PausedFactor : 1f);
-    }
-
-    internal static float MoveTowards(float value, float target, float maxStep)
-    {
-        if (MathF.Abs(target - value) <= maxStep) return target;
-        return value + MathF.Sign(target - value) * maxStep;
     }
 }

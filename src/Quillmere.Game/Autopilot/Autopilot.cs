@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Controls;
 using Quillmere.Engine.Physics;
-using Quillmere.Game.Audio;
 using Quillmere.Game.Core;
 using Quillmere.Game.Hazards;
 using Quillmere.Game.Ship;
@@ -30,7 +29,7 @@ public sealed class Autopilot : Component
     public float advanceAfter = -1f;
 
     /// <summary>What it is doing, for tests and for a look in the debugger.</summary>
-    public string Activity { get; private set; } = "starting";
+    public PilotActivity Activity { get; private set; } = PilotActivity.Starting;
     public int Dashes { get; private set; }
     public int Cloaks { get; private set; }
     public int Pings { get; private set; }
@@ -79,7 +78,7 @@ public sealed class Autopilot : Component
         if (gm.LevelComplete || gm.isGameOver)
         {
             Release();
-            Activity = gm.LevelComplete ? "done" : "down";
+            Activity = gm.LevelComplete ? PilotActivity.Done : PilotActivity.Down;
             if (gm.LevelComplete && advanceAfter >= 0f && (resultsFor += Time.UnscaledDeltaTime) >= advanceAfter
                 && gm.CurrentLvL < SceneBuildList.RescueCount)
             {
@@ -119,7 +118,7 @@ public sealed class Autopilot : Component
         var visit = RoutePlanner.Order(RoutePlanner.Distances(grid, points), astros.Count);
         order.Clear();
         foreach (int i in visit) order.Add(astros[i - 1]);
-        Activity = "flying";
+        Activity = PilotActivity.Flying;
     }
 
     Component? NextGoal()
@@ -187,8 +186,7 @@ public sealed class Autopilot : Component
         float now = MathF.Max(ext.X, ext.Y);
         var scale = portal.Transform.LocalScale;
         float factor = portal.baseScale.X > 1e-4f ? MathF.Abs(scale.X / portal.baseScale.X) : 1f;
-        // Largest beat: full size and a 12 % wobble.
-        return now / MathF.Max(factor, 0.1f) * 1.05f * 1.12f;
+        return now / MathF.Max(factor, 0.1f) * Portal.LargestFactor;
     }
 
     // ------------------------------------------------------------------ flying
@@ -199,7 +197,7 @@ public sealed class Autopilot : Component
         float now = Time.Now;
         var next = NextGoal();
         if (next == null) { Release(); return; }
-        bool hunted = Music.AnyHunter();
+        bool hunted = Watcher.AnyHunting();
         if (next != goal || now >= planAt || hunted != huntedAtPlan)
         {
             if (next != goal) { stuckBest = float.MaxValue; stuckCheckAt = now + StuckSeconds; goalSince = now; waitFor = 0f; holdLeft = MaxHold; }
@@ -218,7 +216,7 @@ public sealed class Autopilot : Component
         if (fled) { fled = false; planAt = now; }
         if (Calming(now, pos))
         {
-            Activity = "hiding";
+            Activity = PilotActivity.Hiding;
             Steer(-rocket.Velocity / MathF.Max(rocket.MoveSpeed, 0.01f));
             return;
         }
@@ -235,13 +233,13 @@ public sealed class Autopilot : Component
 
         if (Stealthy(now) && ShouldWait(rocket, pos))
         {
-            Activity = "waiting";
+            Activity = PilotActivity.Waiting;
             waitFor += Time.DeltaTime;
             Steer(-rocket.Velocity / MathF.Max(rocket.MoveSpeed, 0.01f));
             return;
         }
         if (!Ahead(pos, 0.5f)) waitFor = 0f;
-        Activity = hunted ? "escaping" : "flying";
+        Activity = hunted ? PilotActivity.Escaping : PilotActivity.Flying;
         Steer(dir * (speed / MathF.Max(rocket.MoveSpeed, 0.01f)));
     }
 
@@ -260,7 +258,7 @@ public sealed class Autopilot : Component
     {
         var w = fledFrom;
         if (w == null) return false;
-        if (!w.IsAlive || holdLeft <= 0f || !Stealthy(now) || Music.AnyHunter()
+        if (!w.IsAlive || holdLeft <= 0f || !Stealthy(now) || Watcher.AnyHunting()
             || w.Current != Watcher.State.Suspicious || !Ahead(pos, 0f))
         {
             fledFrom = null;
@@ -304,7 +302,7 @@ public sealed class Autopilot : Component
     {
         fled = true;
         fledFrom = w;
-        Activity = "hiding";
+        Activity = PilotActivity.Hiding;
         Vector2 from = w.Transform.Position2;
         Vector2 away = pos - from;
         away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : Vector2.UnitY;
@@ -345,12 +343,12 @@ public sealed class Autopilot : Component
         if (goal == null) return;
         float d = Vector2.Distance(pos, goal.Transform.Position2);
         if (d < stuckBest - 0.4f) { stuckBest = d; stuckCheckAt = now + StuckSeconds; return; }
-        if (now < stuckCheckAt || Activity == "waiting") return;
+        if (now < stuckCheckAt || Activity == PilotActivity.Waiting) return;
         // No progress for a while: a rock or a sentry may stand in the way. Plan around where things are now.
         stuckBest = d;
         stuckCheckAt = now + StuckSeconds;
         rocksSwept = false;
-        Plan(pos, Music.AnyHunter());
+        Plan(pos, Watcher.AnyHunting());
     }
 
     void Steer(Vector2 stick)
@@ -420,14 +418,14 @@ public sealed class Autopilot : Component
             // Into the shot: it passes through a dashing rocket, and it is behind when the dash ends.
             Vector2 into = -threat;
             Vector2 dir = Room(pos, into, 2f) ? into : Across(pos, threat);
-            Activity = "dashing";
+            Activity = PilotActivity.Dashing;
             Press(dir);
             return true;
         }
         if (soonest < SidestepWindow && !ready)
         {
             // A straight shot is stepped across; a homing one turns after the rocket, so outrun it instead.
-            Activity = "sidestepping";
+            Activity = PilotActivity.Sidestepping;
             Vector2 away = pos - threatAt;
             away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : -threat;
             Steer(homing ? Open(pos, away, 1.5f) : Across(pos, threat));
@@ -438,7 +436,7 @@ public sealed class Autopilot : Component
         {
             if (!w.IsHunting || Vector2.Distance(w.Transform.Position2, pos) > 2.2f) continue;
             Vector2 away = pos - w.Transform.Position2 + new Vector2(1e-3f, 0f);
-            Activity = "dashing";
+            Activity = PilotActivity.Dashing;
             Press(Across(pos, new Vector2(-away.Y, away.X) / away.Length()));
             return true;
         }
@@ -510,7 +508,7 @@ public sealed class Autopilot : Component
     /// </summary>
     bool ShouldWait(Ghost rocket, Vector2 pos)
     {
-        if (rocket.IsCloaked || waitFor > MaxWait || Music.AnyHunter()) return false;
+        if (rocket.IsCloaked || waitFor > MaxWait || Watcher.AnyHunting()) return false;
         if (!Ahead(pos, 0f)) return false;
         return !Watched(pos, 0f) && !Watched(pos, 0.6f);
     }
@@ -536,37 +534,32 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>Whether a calm sentry (other than <paramref name="skip"/>) would see a rocket at <paramref name="p"/> in <paramref name="ahead"/> seconds.</summary>
-    static bool Watched(Vector2 p, float ahead, Watcher? skip = null)
+    internal static bool Watched(Vector2 p, float ahead, Watcher? skip = null)
     {
         foreach (var w in Watcher.All)
         {
             if (!w.IsAlive || w == skip) continue;
-            if (Vector2.Distance(w.Transform.Position2, p) > w.coneLength * 1.3f + 1.5f) continue;
+            // Nothing beyond the longest reach, and a walk of a second or two, can come into the light in time.
+            if (Vector2.Distance(w.Transform.Position2, p) > WatcherMath.Reach(Watcher.State.Hunting, w.coneLength) + 1.5f) continue;
             float heading = PredictedHeading(w, ahead, out var at);
             float dist = Vector2.Distance(at, p);
-            if (dist > w.touchRadius + 0.6f)
-            {
-                float reach = w.Current is Watcher.State.Hunting or Watcher.State.Searching ? w.coneLength * 1.3f : w.coneLength;
-                if (dist > reach + 0.5f) continue;
-                float half = (w.Current == Watcher.State.Hunting ? w.coneHalfAngle * 1.6f : w.coneHalfAngle) + 7f;
-                if (MathF.Abs(WatcherMath.Wrap180(WatcherMath.Direction(at, p) - heading)) > half) continue;
-            }
+            // The sentry's own cone, a little longer and wider for what the forecast leaves out.
+            if (dist > w.touchRadius + 0.6f && !WatcherMath.InCone(at, heading, p, dist, w.Reach + 0.5f, w.HalfAngle + 7f)) continue;
             if (LevelGeometry.HasLineOfSight(at, p)) return true;
         }
         return false;
     }
 
     /// <summary>
-    /// Where a patrolling sentry will look: its walk direction plus the sweep, reached by turning at the patrol's
-    /// 60 degrees per second, stepped forward so a turn at the end of the line is forecast as slow as it is.
-    /// Others keep looking where they look (a suspicious one turns toward the rocket, which counts as seen).
+    /// Where a patrolling sentry will look: its own patrol steps run forward (walls aside), so a turn at the end
+    /// of the line is forecast as slow as it is. Others keep looking where they look (a suspicious one turns
+    /// toward the rocket, which counts as seen).
     /// </summary>
-    static float PredictedHeading(Watcher w, float ahead, out Vector2 at)
+    internal static float PredictedHeading(Watcher w, float ahead, out Vector2 at)
     {
         at = w.Transform.Position2;
-        bool patrolling = w.Current == Watcher.State.Patrol || (w.Current == Watcher.State.Suspicious && w.Suspicion < 0.3f);
         float heading = w.heading;
-        if (!patrolling || ahead <= 0f) return heading;
+        if (!w.Patrolling || ahead <= 0f) return heading;
         float t = Time.Now;
         Vector2 target = w.patrolTarget;
         int steps = Math.Max(1, (int)MathF.Ceiling(ahead / 0.1f));
@@ -574,13 +567,10 @@ public sealed class Autopilot : Component
         for (int i = 0; i < steps; i++)
         {
             t += dt;
-            Vector2 to = target - at;
-            if (to.LengthSquared() < 0.04f) target = target == w.patrolEnd ? w.home : w.patrolEnd;
-            float walk = to.LengthSquared() > 0.01f ? WatcherMath.Direction(at, target) : heading;
-            float step = MathF.Min(w.patrolSpeed * dt, to.Length());
-            if (to.LengthSquared() > 1e-6f) at += Vector2.Normalize(to) * step;
-            float desired = Comfort.ReduceMotion ? walk : walk + w.sweepAngle * MathF.Sin(w.sweepPhase + t * w.sweepHz * MathF.Tau);
-            heading = WatcherMath.Turn(heading, desired, 60f * dt);
+            Vector2 before = at;
+            target = WatcherMath.PatrolTarget(before, target, w.home, w.patrolEnd);
+            at = WatcherMath.StepToward(before, target, w.patrolSpeed * dt);
+            heading = WatcherMath.PatrolHeading(heading, before, target, w.SweepAt(t), dt);
         }
         return heading;
     }

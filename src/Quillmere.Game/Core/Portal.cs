@@ -16,6 +16,20 @@ public class Portal : Component
 {
     public const string ReadyText = "All rescued! Portal ready";
 
+    /// <summary>Size factor with no one aboard; it grows by <see cref="SizeGrowth"/> as the last is rescued.</summary>
+    public const float ClosedSize = 0.85f;
+    public const float SizeGrowth = 0.2f;
+    /// <summary>Size factor once the rocket is on its way in.</summary>
+    public const float EnteredSize = 1.25f;
+    /// <summary>Depth of the beat with no one aboard; it deepens by <see cref="BeatGrowth"/> as rescues come in.</summary>
+    public const float Beat = 0.04f;
+    public const float BeatGrowth = 0.08f;
+    /// <summary>Radians a second of the beat with no one aboard; it quickens by <see cref="BeatRateGrowth"/>.</summary>
+    public const float BeatRate = 3f;
+    public const float BeatRateGrowth = 4f;
+    /// <summary>The largest size factor before the rocket is in: everyone aboard, at the top of the beat.</summary>
+    public const float LargestFactor = (ClosedSize + SizeGrowth) * (1f + Beat + BeatGrowth);
+
     public GameManager? gamemanager;
     public SpriteRenderer? sr;
     public Vector3 baseScale;
@@ -56,9 +70,9 @@ public class Portal : Component
     /// <summary>The beat quickens from 3 to 7 radians a second and deepens as rescues come in.</summary>
     public static float ScaleFactor(float progress, float t, bool entered, float time)
     {
-        float wobble = MathF.Sin(time * (4f * progress + 3f));
-        float size = entered ? 1.25f : 0.85f + 0.2f * t;
-        return size * (1f + (0.04f + 0.08f * progress) * wobble);
+        float wobble = MathF.Sin(time * (BeatRateGrowth * progress + BeatRate));
+        float size = entered ? EnteredSize : ClosedSize + SizeGrowth * t;
+        return size * (1f + (Beat + BeatGrowth * progress) * wobble);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -30,14 +30,8 @@ public class Bullet : Component
         BulletPool.Expire(SceneObject, Lifetime);
     }
 
-    /// <summary>Back to the template's settings, waiting for its launch like a fresh copy.</summary>
-    internal void ResetTo(Bullet template)
-    {
-        speed = template.speed;
-        target = template.target;
-        bulletRB = null;
-        launched = ended = false;
-    }
+    /// <summary>Waiting for its launch again, as a fresh copy does; its fields are the pool's to reset.</summary>
+    internal void Rewind() => launched = ended = false;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -65,7 +65,12 @@ public sealed class BulletPool : IFrameSystem
             parked.RemoveAt(parked.Count - 1);
             if (!obj.IsAlive) continue; // destroyed by something else while parked
             bool fresh = pool.unlaunched.Remove(obj);
-            ResetTo(obj, template, position);
+            if (!ResetTo(obj, template, position))
+            {
+                // The template changed shape since this copy was made: let it go and copy afresh.
+                SceneObject.Destroy(obj);
+                continue;
+            }
             pool.flights.Add(new Flight { Obj = obj, Rack = rack, ExpiresAt = double.PositiveInfinity, Relaunch = !fresh });
             return obj;
         }
@@ -203,7 +208,7 @@ public sealed class BulletPool : IFrameSystem
     }
 
     /// <summary>One object with a body, a circle, a sprite and one bullet behaviour: everything a reset has to put back.</summary>
-    static bool Keepable(SceneObject template)
+    internal static bool Keepable(SceneObject template)
     {
         // A switched-off template makes switched-off copies that never fly; those are left to the copier.
         if (template.Transform.ChildCount > 0 || !template.ActiveSelf) return false;
@@ -222,59 +227,34 @@ public sealed class BulletPool : IFrameSystem
     }
 
     /// <summary>Puts a parked bullet back as <see cref="SceneObject.Instantiate(SceneObject, Vector3, float, Transform?)"/> would make it.</summary>
-    static void ResetTo(SceneObject obj, SceneObject template, Vector3 position)
+    static bool ResetTo(SceneObject obj, SceneObject template, Vector3 position)
     {
-        obj.Tag = template.Tag;
-        obj.Name = template.Name;
+        // The cloner puts back everything a copy takes from its template; what is left is the run-time state
+        // a new copy starts without.
+        if (!obj.ResetFrom(template)) return false;
         var t = obj.Transform;
-        t.LocalScale = template.Transform.LocalScale;
         t.Position = position;
         t.Rotation = 0f;
         var own = obj.Components;
-        var from = template.Components;
-        for (int i = 0; i < own.Count && i < from.Count; i++)
+        for (int i = 0; i < own.Count; i++)
         {
-            own[i].Enabled = from[i].Enabled;
-            switch (own[i], from[i])
+            switch (own[i])
             {
-                case (Rigidbody rb, Rigidbody src):
-                    rb.bodyType = src.bodyType;
-                    rb.interpolation = src.interpolation;
-                    rb.continuousCollision = src.continuousCollision;
-                    rb.mass = src.mass;
-                    rb.linearDamping = src.linearDamping;
-                    rb.angularDamping = src.angularDamping;
-                    rb.gravityScale = src.gravityScale;
-                    rb.freezeRotation = src.freezeRotation;
-                    rb.simulated = src.simulated;
+                case Rigidbody rb:
                     rb.Velocity = Vector2.Zero;
                     rb.AngularVelocity = 0f;
                     break;
-                case (CircleCollider c, CircleCollider src):
-                    c.radius = src.radius;
-                    c.offset = src.offset;
-                    c.isTrigger = src.isTrigger;
+                case Bullet b:
+                    b.Rewind();
                     break;
-                case (SpriteRenderer sr, SpriteRenderer src):
-                    sr.sprite = src.sprite;
-                    sr.color = src.color;
-                    sr.flipX = src.flipX;
-                    sr.flipY = src.flipY;
-                    sr.drawMode = src.drawMode;
-                    sr.size = src.size;
-                    sr.material = src.material;
-                    sr.sortingOrder = src.sortingOrder;
-                    break;
-                case (Bullet b, Bullet src):
-                    b.ResetTo(src);
-                    break;
-                case (HomingBullet h, HomingBullet src):
-                    h.ResetTo(src);
+                case HomingBullet h:
+                    h.Rewind();
                     break;
             }
         }
         // A dash that already counted this object must count the new shot again.
         Ghost.Instance?.dodgedBullets.Remove(obj.InstanceId);
         obj.SetActive(true);
+        return true;
     }
 }

@@ -37,16 +37,8 @@ public class HomingBullet : Component
         BulletPool.Expire(SceneObject, Lifetime);
     }
 
-    /// <summary>Back to the template's settings, waiting for its launch like a fresh copy.</summary>
-    internal void ResetTo(HomingBullet template)
-    {
-        speed = template.speed;
-        turnRate = template.turnRate;
-        player = template.player;
-        direction = template.direction;
-        radius = template.radius;
-        launched = ended = false;
-    }
+    /// <summary>Waiting for its launch again, as a fresh copy does; its fields are the pool's to reset.</summary>
+    internal void Rewind() => launched = ended = false;
 
     protected override void Update()
     {

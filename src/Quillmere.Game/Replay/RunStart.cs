@@ -41,14 +41,7 @@ internal static class RunStart
     /// </summary>
     public static void ReadServices(ReplayHeader h)
     {
-        h.Ads = AdNetwork.Mode switch
-        {
-            AdMode.Off => "off",
-            AdMode.NoFill => "no-fill",
-            AdMode.FailInit => "fail-init",
-            AdMode.Slow => "slow",
-            _ => "test",
-        };
+        h.Ads = AdModeNames.Of(AdNetwork.Mode);
         h.Consent = Consent.KeptAnswer;
         h.AdsReady = AdManager.IsInitialized;
         h.Save = SaveSystem.Snapshot();

@@ -64,14 +64,14 @@ public sealed class HuntedSignals : Component
         var ghost = Ghost.Instance;
         if (ghost != null && ghost.IsAlive && !ghost.ControlsLocked)
         {
+            hunted = Watcher.AnyHunting();
             Vector2 p = ghost.Transform.Position2;
             var ink = GameTheme.I.ink;
             var all = Watcher.All;
-            for (int n = 0; n < all.Count; n++)
+            for (int n = 0; hunted && n < all.Count; n++)
             {
                 var w = all[n];
-                if (!w.IsAlive || w.Current != Watcher.State.Hunting) continue;
-                hunted = true;
+                if (!w.IsAlive || !w.IsHunting) continue;
                 Vector2 v = w.Transform.Position2 - p;
                 float q = v.LengthSquared();
                 if (q < 0.01f) continue;

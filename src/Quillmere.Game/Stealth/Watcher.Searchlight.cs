@@ -102,12 +102,12 @@ public sealed partial class Watcher
     }
 
     /// <summary>Reach, half angle and alarm level the cone is drawn with in the current state.</summary>
-    public (float Reach, float HalfAngle, float Level) ConeShape() => Current switch
+    public (float Reach, float HalfAngle, float Level) ConeShape() => (Reach, HalfAngle, Current switch
     {
-        State.Searching => (coneLength * 1.3f, coneHalfAngle, 0.8f),
-        State.Hunting => (coneLength * 1.3f, coneHalfAngle * 1.6f, 1f),
-        _ => (coneLength, coneHalfAngle, Suspicion),
-    };
+        State.Searching => 0.8f,
+        State.Hunting => 1f,
+        _ => Suspicion,
+    });
 
     /// <summary>Refills the fan: 15 rim rays, each cut at the nearest wall (what is near is gathered once for all), hatching fixed to the world.</summary>
     public void UpdateCone()

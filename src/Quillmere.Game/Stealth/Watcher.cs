@@ -35,6 +35,8 @@ public sealed partial class Watcher : Component
     public const float ChargeSeconds = 0.5f;
     public const float FirstShotDelay = 0.8f;
     public const int PatrolTries = 24;
+    /// <summary>A suspicious sentry whose gauge is at least this holds still and stares; below it walks its patrol.</summary>
+    public const float StareLevel = 0.3f;
 
     static Watcher() => EngineServices.Resetting += () =>
     {
@@ -65,6 +67,24 @@ public sealed partial class Watcher : Component
     /// <summary>The suspicion gauge, 0 to 1.</summary>
     public float Suspicion { get; set; }
     public bool IsHunting => Current == State.Hunting;
+    /// <summary>True while the sentry walks its patrol line when it does not see the rocket.</summary>
+    public bool Patrolling => Current == State.Patrol || (Current == State.Suspicious && Suspicion < StareLevel);
+    /// <summary>How far the cone reaches in the current state.</summary>
+    public float Reach => WatcherMath.Reach(Current, coneLength);
+    /// <summary>The cone's half angle in the current state.</summary>
+    public float HalfAngle => WatcherMath.HalfAngle(Current, coneHalfAngle);
+
+    /// <summary>True while some sentry that still exists is hunting the rocket.</summary>
+    public static bool AnyHunting()
+    {
+        var all = All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var w = all[i];
+            if (w != null && w.IsAlive && w.IsHunting) return true;
+        }
+        return false;
+    }
 
     public Enemyfollow? source;
     public GameManager? gm;
@@ -155,16 +175,9 @@ public sealed partial class Watcher : Component
     {
         var rocket = Rocket;
         if (rocket != null && rocket.IsCloaked) return false;
-        if (dist > touchRadius)
-        {
-            float reach = Current is State.Hunting or State.Searching ? coneLength * 1.3f : coneLength;
-            if (dist > reach) return false;
-            float half = Current == State.Hunting ? coneHalfAngle * 1.6f : coneHalfAngle;
-            var pos = Transform.Position2;
-            float delta = WatcherMath.Wrap180(WatcherMath.Direction(pos, at) - heading);
-            if (MathF.Abs(delta) > half) return false;
-        }
-        return LevelGeometry.HasLineOfSight(Transform.Position2, at);
+        var pos = Transform.Position2;
+        if (dist > touchRadius && !WatcherMath.InCone(pos, heading, at, dist, Reach, HalfAngle)) return false;
+        return LevelGeometry.HasLineOfSight(pos, at);
     }
 
     /// <summary>One decision step against the rocket.</summary>
@@ -193,7 +206,7 @@ public sealed partial class Watcher : Component
                         Current = State.Patrol;
                         Patrol();
                     }
-                    else if (Suspicion < 0.3f) Patrol();
+                    else if (Suspicion < StareLevel) Patrol();
                     // A sentry alerted by a neighbour keeps walking; a suspicious one holds still and stares.
                     else if (Current == State.Patrol) Patrol();
                 }
@@ -276,13 +289,13 @@ public sealed partial class Watcher : Component
     public void Patrol()
     {
         Vector2 before = Transform.Position2;
-        if (Vector2.Distance(before, patrolTarget) <= 0.2f) patrolTarget = patrolTarget == patrolEnd ? home : patrolEnd;
+        patrolTarget = WatcherMath.PatrolTarget(before, patrolTarget, home, patrolEnd);
         MoveToward(patrolTarget, patrolSpeed, 0f);
-        Vector2 way = patrolTarget - before;
-        float desired = way.LengthSquared() > 0.01f ? WatcherMath.Direction(before, patrolTarget) : heading;
-        if (!Comfort.ReduceMotion) desired += sweepAngle * MathF.Sin(sweepPhase + Time.Now * sweepHz * MathF.Tau);
-        heading = WatcherMath.Turn(heading, desired, 60f * Time.DeltaTime);
+        heading = WatcherMath.PatrolHeading(heading, before, patrolTarget, SweepAt(Time.Now), Time.DeltaTime);
     }
+
+    /// <summary>The sweep about the walking direction at a time; none under reduce motion.</summary>
+    public float SweepAt(float time) => Comfort.ReduceMotion ? 0f : WatcherMath.Sweep(sweepAngle, sweepPhase, sweepHz, time);
 
     /// <summary>Steps toward a point unless already within <paramref name="keepDistance"/>; a step into a wall is dropped.</summary>
     public void MoveToward(Vector2 target, float speed, float keepDistance)
@@ -290,8 +303,7 @@ public sealed partial class Watcher : Component
         Vector2 pos = Transform.Position2;
         float d = Vector2.Distance(pos, target);
         if (d <= keepDistance) return;
-        float step = speed * Time.DeltaTime;
-        Vector2 next = d <= step ? target : pos + (target - pos) * (step / d);
+        Vector2 next = WatcherMath.StepToward(pos, target, speed * Time.DeltaTime);
         if (LevelGeometry.OverlapsWall(next, bodyRadius * 0.9f)) return;
         Transform.Position = new Vector3(next, 0f);
     }

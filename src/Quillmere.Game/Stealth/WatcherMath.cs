@@ -5,6 +5,60 @@ namespace Quillmere.Game.Stealth;
 /// <summary>The sentry's sums, kept pure so they can be checked without a scene.</summary>
 public static class WatcherMath
 {
+    /// <summary>How much farther the light reaches while hunting or searching.</summary>
+    public const float AlertReach = 1.3f;
+    /// <summary>How much wider the cone opens while hunting.</summary>
+    public const float HuntWidth = 1.6f;
+    /// <summary>Degrees a second the cone turns while patrolling.</summary>
+    public const float PatrolTurnRate = 60f;
+    /// <summary>A patrol turns back this close to the end it walks to.</summary>
+    public const float PatrolTurnBack = 0.2f;
+    /// <summary>Below this squared distance to its target the walk gives no direction and the cone keeps its heading.</summary>
+    public const float MinWalkSq = 0.01f;
+
+    /// <summary>The cone's reach in a state.</summary>
+    public static float Reach(Watcher.State state, float coneLength) =>
+        state is Watcher.State.Hunting or Watcher.State.Searching ? coneLength * AlertReach : coneLength;
+
+    /// <summary>The cone's half angle in a state.</summary>
+    public static float HalfAngle(Watcher.State state, float coneHalfAngle) =>
+        state == Watcher.State.Hunting ? coneHalfAngle * HuntWidth : coneHalfAngle;
+
+    /// <summary>
+    /// Whether <paramref name="at"/>, <paramref name="dist"/> from <paramref name="eye"/>, lies within a cone
+    /// looking along <paramref name="heading"/>; walls are the caller's to test.
+    /// </summary>
+    public static bool InCone(Vector2 eye, float heading, Vector2 at, float dist, float reach, float halfAngle)
+    {
+        if (dist > reach) return false;
+        return !(MathF.Abs(Wrap180(Direction(eye, at) - heading)) > halfAngle);
+    }
+
+    /// <summary>The end a patrol walks to next: it turns back on reaching one.</summary>
+    public static Vector2 PatrolTarget(Vector2 pos, Vector2 target, Vector2 home, Vector2 patrolEnd) =>
+        Vector2.Distance(pos, target) <= PatrolTurnBack ? (target == patrolEnd ? home : patrolEnd) : target;
+
+    /// <summary>A step of at most <paramref name="step"/> toward a point, landing on it when it is that close.</summary>
+    public static Vector2 StepToward(Vector2 pos, Vector2 target, float step)
+    {
+        float d = Vector2.Distance(pos, target);
+        return d <= step ? target : pos + (target - pos) * (step / d);
+    }
+
+    /// <summary>The patrol's sweep to either side of the walk, degrees, at a time on the game clock.</summary>
+    public static float Sweep(float sweepAngle, float sweepPhase, float sweepHz, float time) =>
+        sweepAngle * MathF.Sin(sweepPhase + time * sweepHz * MathF.Tau);
+
+    /// <summary>
+    /// The heading after one patrol step from <paramref name="from"/>: toward the walk's target plus the sweep,
+    /// turned at the patrol rate.
+    /// </summary>
+    public static float PatrolHeading(float heading, Vector2 from, Vector2 target, float sweep, float dt)
+    {
+        float desired = (target - from).LengthSquared() > MinWalkSq ? Direction(from, target) : heading;
+        return Turn(heading, desired + sweep, PatrolTurnRate * dt);
+    }
+
     /// <summary>Direction from <paramref name="from"/> to <paramref name="to"/>, degrees counter-clockwise from +x.</summary>
     public static float Direction(Vector2 from, Vector2 to) =>
         MathF.Atan2(to.Y - from.Y, to.X - from.X) * (180f / MathF.PI);

@@ -106,6 +106,19 @@ public class AdNetworkTests
     }
 
     [Fact]
+    public void Every_mode_has_one_name_that_reads_back_as_it()
+    {
+        var modes = Enum.GetValues<AdMode>();
+        Assert.Equal(modes.Length, AdModeNames.All.Distinct().Count());
+        foreach (var mode in modes)
+        {
+            Assert.True(AdModeNames.TryParse(AdModeNames.Of(mode), out var back));
+            Assert.Equal(mode, back);
+            Assert.Equal(mode, AdNetwork.ParseMode(" " + AdModeNames.Of(mode).ToUpperInvariant()));
+        }
+    }
+
+    [Fact]
     public void The_inspector_needs_an_initialized_network_then_lists_the_adapters_and_test_devices()
     {
         using var fx = new AdFixture();

@@ -10,6 +10,7 @@ public class LifecycleTests
         public static List<string> Calls = new();
         public string label = "";
         public Action<Recorder>? onUpdate;
+        public Action? onDestroy;
         void Add(string what) => Calls.Add($"{label}:{what}");
         protected internal override void Awake() => Add("Awake");
         protected internal override void OnEnable() => Add("OnEnable");
@@ -18,7 +19,7 @@ public class LifecycleTests
         protected internal override void LateUpdate() => Add("LateUpdate");
         protected internal override void FixedUpdate() => Add("FixedUpdate");
         protected internal override void OnDisable() => Add("OnDisable");
-        protected internal override void OnDestroy() => Add("OnDestroy");
+        protected internal override void OnDestroy() { Add("OnDestroy"); onDestroy?.Invoke(); }
     }
 
     static Recorder Make(string label, SceneObject? on = null)
@@ -105,6 +106,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroys_go_in_the_order_marked_and_one_marked_while_destroying_goes_in_the_same_frame()
+    {
+        using var tw = new TestWorld();
+        Recorder.Calls = new();
+        var names = Enumerable.Range(0, 2000).Select(i => "d" + i).ToArray();
+        var all = names.Select(n => Make(n)).ToList();
+        var late = Make("late");
+        var pending = Make("pending");
+        tw.Step(1);
+        Recorder.Calls.Clear();
+
+        SceneObject.Destroy(pending.SceneObject, 10f);
+        SceneObject.Destroy(all[5].SceneObject, 0.001f);
+        foreach (var r in all) SceneObject.Destroy(r.SceneObject);
+        // The first one's end takes another with it.
+        all[0].onDestroy = () => SceneObject.Destroy(late.SceneObject);
+        tw.Step(1);
+
+        var destroyed = Recorder.Calls.Where(c => c.EndsWith(":OnDestroy")).Select(c => c[..c.IndexOf(':')]).ToArray();
+        Assert.Equal(names.Append("late"), destroyed);
+        Assert.True(pending.SceneObject.IsAlive);
+        tw.Host.RunSeconds(10f);
+        Assert.False(pending.SceneObject.IsAlive);
+    }
+
+    [Fact]
     public void Game_speed_scales_every_scaled_clock_under_the_time_scale_and_refuses_nonsense()
     {
         using var tw = new TestWorld();
@@ -151,13 +178,34 @@ public class LifecycleTests
         var second = new SceneObject("Later").AddComponent<Recorder>();
         var found = new List<Recorder>(8);
         var tagged = new List<SceneObject>(8);
+        var kept = new SceneObject("Kept");
+        SceneObject.DontDestroyOnLoad(kept);
         SceneObject.FindObjectsOfType(true, found);
+        int walked = 0;
+        foreach (var o in tw.World.AllObjects(false)) walked++;
         long before = GC.GetAllocatedBytesForCurrentThread();
         found.Clear();
         SceneObject.FindObjectsOfType(false, found);
         SceneObject.FindAllWithTag("Player", tagged);
         var one = SceneObject.FindObjectOfType<Recorder>();
+        var byPath = SceneObject.Find("UI/Lives/Heart");
+        var byName = SceneObject.Find("Later");
+        var inactive = SceneObject.Find("Hidden", includeInactive: true);
+        walked = 0;
+        foreach (var o in tw.World.AllObjects(true)) walked++;
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((heart, second.SceneObject, hidden, 6), (byPath, byName, inactive, walked));
+        // Parents before children, siblings in order, the active scene before what survives loads; an
+        // inactive object is left out with all under it.
+        Assert.Equal(new[] { "UI", "Lives", "Heart", "Hidden", "Later", "Kept" }, tw.World.AllObjects(true).Select(o => o.Name));
+        hidden.SetActive(true);
+        var deep = new SceneObject("Deep");
+        deep.SetParent(hidden);
+        hidden.SetActive(false);
+        lives.SetActive(false);
+        Assert.Equal(new[] { "UI", "Later", "Kept" }, tw.World.AllObjects(false).Select(o => o.Name));
+        Assert.Equal(new[] { "UI", "Lives", "Heart", "Hidden", "Deep", "Later", "Kept" }, tw.World.AllObjects(true).Select(o => o.Name));
+        lives.SetActive(true);
         Assert.Equal(new[] { first, second }, found);
         Assert.Equal(new[] { heart }, tagged);
         Assert.Same(first, one);

@@ -158,4 +158,74 @@ public class SweepTests
         tw.Host.RunSeconds(0.2f);
         Assert.Single(log.Collisions);
     }
+
+    static object? sink;
+
+    // Throws its body at the ship again and again, from the same place at the same speed.
+    sealed class Rammer : Component
+    {
+        public Vector2 from, velocity;
+        Rigidbody rb = null!;
+        int steps;
+        protected internal override void Start() => rb = GetComponent<Rigidbody>()!;
+        protected internal override void FixedUpdate()
+        {
+            if (steps++ % 20 != 0) return;
+            rb.Position = from;
+            rb.Velocity = velocity;
+        }
+    }
+
+    /// <summary>
+    /// A ship held against a wall by its thrust and rammed from behind, again and again, by a block thrown at
+    /// it at dash speed, so the swept pass sweeps pressed pairs every step and sub-steps an impact each throw.
+    /// Measuring those pairs ourselves must leave every step where the library's own measuring puts it, and
+    /// copy no shapes: what is left is the little list the library makes for each impact it resolves.
+    /// </summary>
+    [Fact]
+    public void Pressed_and_rammed_against_a_wall_the_pass_goes_as_the_library_s_own_and_copies_no_shapes()
+    {
+        (List<Vector2> Path, long Bytes, int Impacts) Run(bool ownPass)
+        {
+            using var tw = new TestWorld();
+            tw.World.Physics.Sweeps.OwnPass = ownPass;
+            Wall(new Vector2(2, 0), new Vector2(0.05f, 100));
+            var ship = Circle(Vector2.Zero, 0.3f, "Ship");
+            var rb = Body(ship, RigidbodyType.Dynamic);
+            rb.continuousCollision = true;
+            ship.SceneObject.AddComponent<Pusher>().force = new Vector2(400, 0);
+            var ram = Wall(new Vector2(-3, 0.1f), new Vector2(0.6f, 0.5f), "Ram");
+            var ramBody = Body(ram, RigidbodyType.Dynamic);
+            ramBody.continuousCollision = true;
+            var throws = ram.SceneObject.AddComponent<Rammer>();
+            throws.from = new Vector2(-3, 0f);
+            throws.velocity = new Vector2(90, 0); // dash speed
+
+            var path = new List<Vector2>(400);
+            void Step()
+            {
+                tw.Step();
+                path.Add(ship.Transform.Position2);
+                path.Add(ram.Transform.Position2);
+            }
+            for (int i = 0; i < 60; i++) Step();
+            int impacts = tw.World.Physics.Sweeps.Impacts;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return (path, bytes, tw.World.Physics.Sweeps.Impacts - impacts);
+        }
+
+        long list = GC.GetAllocatedBytesForCurrentThread();
+        sink = new object[2];
+        list = GC.GetAllocatedBytesForCurrentThread() - list;
+
+        var library = Run(ownPass: false);
+        var ours = Run(ownPass: true);
+        Assert.Equal(library.Path, ours.Path);
+        Assert.True(ours.Impacts >= 4, $"only {ours.Impacts} impacts resolved in six throws");
+        for (int i = 0; i < ours.Path.Count; i += 2) Assert.True(ours.Path[i].X < 2f, $"the ship passed the wall: {ours.Path[i]}");
+        Assert.True(library.Bytes > ours.Bytes, $"the library's measuring made {library.Bytes} B");
+        Assert.Equal(ours.Impacts * list, ours.Bytes);
+    }
 }

@@ -23,11 +23,11 @@ public class BoundaryFieldTests
 
         Assert.True(b.HasArea);
         Assert.Equal(new RectF(-5f, -3f, 10f, 6f), b.Inner);
-        Assert.Equal(1.4f, BoundaryField.CornerRadiusFor(b.cornerRadius, 10f, 6f));
-        Assert.Equal(1f, BoundaryField.CornerRadiusFor(b.cornerRadius, 4f, 20f));
+        Assert.Equal(1.4f, BarrierGeometry.CornerRadiusFor(b.cornerRadius, 10f, 6f));
+        Assert.Equal(1f, BarrierGeometry.CornerRadiusFor(b.cornerRadius, 4f, 20f));
 
         // Sides run clockwise between the corners; the top is 7.2 long, the left 3.2.
-        var ends = b.sides.Select(s => (s.Name, First: s.positions[0].XY(), Last: s.positions[^1].XY())).ToArray();
+        var ends = b.edge.sides.Select(s => (s.Name, First: s.positions[0].XY(), Last: s.positions[^1].XY())).ToArray();
         Assert.Equal(new[]
         {
             ("Top", new Vector2(-3.6f, 3f), new Vector2(3.6f, 3f)),
@@ -35,26 +35,26 @@ public class BoundaryFieldTests
             ("Bottom", new Vector2(3.6f, -3f), new Vector2(-3.6f, -3f)),
             ("Left", new Vector2(-5f, -1.6f), new Vector2(-5f, 1.6f)),
         }, ends);
-        Assert.All(b.sides, s => Assert.Equal((LineTextureMode.Tile, 0.07f, 3), (s.textureMode, s.widthMultiplier, s.sortingOrder)));
-        Assert.Equal(new Vector2(1f / 0.55f, 1f), b.dashMaterial!.TextureScale);
+        Assert.All(b.edge.sides, s => Assert.Equal((LineTextureMode.Tile, 0.07f, 3), (s.textureMode, s.widthMultiplier, s.sortingOrder)));
+        Assert.Equal(new Vector2(1f / 0.55f, 1f), b.edge.dashMaterial!.TextureScale);
 
         // Each corner closes the gap from the end of one side to the start of the next.
         for (int i = 0; i < 4; i++)
         {
-            var arc = b.corners[i].positions;
+            var arc = b.edge.corners[i].positions;
             Assert.Equal(10, arc.Length);
-            Assert.True(Vector2.Distance(arc[0].XY(), b.sides[i].positions[^1].XY()) < 1e-4f, b.corners[i].Name);
-            Assert.True(Vector2.Distance(arc[^1].XY(), b.sides[(i + 1) % 4].positions[0].XY()) < 1e-4f, b.corners[i].Name);
+            Assert.True(Vector2.Distance(arc[0].XY(), b.edge.sides[i].positions[^1].XY()) < 1e-4f, b.edge.corners[i].Name);
+            Assert.True(Vector2.Distance(arc[^1].XY(), b.edge.sides[(i + 1) % 4].positions[0].XY()) < 1e-4f, b.edge.corners[i].Name);
         }
-        Assert.Equal(new[] { "CornerTR", "CornerBR", "CornerBL", "CornerTL" }, b.corners.Select(c => c.Name));
+        Assert.Equal(new[] { "CornerTR", "CornerBR", "CornerBL", "CornerTL" }, b.edge.corners.Select(c => c.Name));
 
         // Two on top, one right, two on the bottom, one left; the tips point inward.
-        Assert.Equal(6, b.chevrons.Count);
+        Assert.Equal(6, b.edge.chevrons.Count);
         Assert.Equal(new[] { new Vector2(-1.8f, 2.55f), new Vector2(1.8f, 2.55f), new Vector2(4.55f, 0f) },
-            b.chevronPos.Take(3).Select(p => new Vector2(MathF.Round(p.X, 3), MathF.Round(p.Y, 3))));
-        var v = b.chevrons[0].positions;
+            b.edge.chevronPos.Take(3).Select(p => new Vector2(MathF.Round(p.X, 3), MathF.Round(p.Y, 3))));
+        var v = b.edge.chevrons[0].positions;
         Assert.True(v[1].Y < v[0].Y && v[1].Y < v[2].Y);
-        Assert.Equal(0.7f * 0.07f, b.chevrons[0].widthMultiplier, 5);
+        Assert.Equal(0.7f * 0.07f, b.edge.chevrons[0].widthMultiplier, 5);
 
         Assert.Equal(4, new[] { "HatchTop", "HatchBottom", "HatchLeft", "HatchRight" }.Count(n => Named(b, n).Any()));
         var top = Named(b, "HatchTop").Single().SceneObject.GetComponent<SpriteRenderer>()!;
@@ -91,8 +91,23 @@ public class BoundaryFieldTests
         });
         Assert.Contains(first, s => s.Item3 == "dot");
         Assert.Contains(first, s => s.Item3 == "star");
-        Assert.Equal(1016, BoundaryField.SkySeed(10f, 16f));
-        Assert.Equal(1012, BoundaryField.SkySeed(10.115f, 0.5f));
+        Assert.Equal(1016, BarrierGeometry.SkySeed(10f, 16f));
+        Assert.Equal(1012, BarrierGeometry.SkySeed(10.115f, 0.5f));
+    }
+
+    [Fact]
+    public void Every_part_of_the_edge_takes_its_colour_from_the_theme_ink()
+    {
+        using var rig = new ArenaRig();
+        var ink = new Color(0.3f, 0.2f, 0.5f, 1f);
+        GameTheme.I.ink = ink;
+        var b = rig.Barrier(10f, 16f);
+        static (float, float, float) Rgb(Color c) => (MathF.Round(c.R, 4), MathF.Round(c.G, 4), MathF.Round(c.B, 4));
+
+        Assert.All(b.edge.sides.Concat(b.edge.corners).Concat(b.edge.chevrons), l => Assert.Equal(Rgb(ink), Rgb(l.StartColor)));
+        Assert.Equal(Rgb(ink), Rgb(Named(b, "HatchTop").Single().SceneObject.GetComponent<SpriteRenderer>()!.color));
+        // The far stars sit a shade deeper than the ink.
+        Assert.All(Named(b, "FarStar"), s => Assert.Equal((0.28f, 0.18f, 0.48f), Rgb(s.SceneObject.GetComponent<SpriteRenderer>()!.color)));
     }
 
     [Fact]
@@ -104,34 +119,34 @@ public class BoundaryFieldTests
         rig.Step(3);
 
         float idle = b.idleAlpha;
-        foreach (var side in b.sides)
+        foreach (var side in b.edge.sides)
         {
             foreach (float t in new[] { 0f, 0.3f, 0.5f, 0.9f, 1f }) Assert.Equal(idle, side.colorGradient.Evaluate(t).A, 5);
             Assert.Equal(0.07f, side.widthMultiplier, 5);
         }
-        Assert.All(b.corners, c => Assert.Equal((idle, idle), (c.StartColor.A, c.EndColor.A)));
-        Assert.All(b.chevrons, c => Assert.Equal(0.6f * idle, c.StartColor.A, 5));
-        Assert.Equal(-0.6f * Time.Now, b.dashMaterial!.TextureOffset.X, 4);
+        Assert.All(b.edge.corners, c => Assert.Equal((idle, idle), (c.StartColor.A, c.EndColor.A)));
+        Assert.All(b.edge.chevrons, c => Assert.Equal(0.6f * idle, c.StartColor.A, 5));
+        Assert.Equal(-0.6f * Time.Now, b.edge.dashMaterial!.TextureOffset.X, 4);
 
         // One unit from the right side, level with its middle.
         rocket.Transform.Position2 = new Vector2(9f, 0f);
         rig.Step();
-        var right = b.sides[1];
+        var right = b.edge.sides[1];
         float near = 1f - 1f / 3.5f;
         Assert.Equal(idle + near * (1f - idle), right.colorGradient.Evaluate(0.5f).A, 4);
         Assert.Equal(idle, right.colorGradient.Evaluate(0.05f).A, 4);
         Assert.Equal(0.07f * (1f + 0.6f * near), right.widthMultiplier, 4);
-        Assert.Equal(idle, b.sides[3].colorGradient.Evaluate(0.5f).A, 5);
+        Assert.Equal(idle, b.edge.sides[3].colorGradient.Evaluate(0.5f).A, 5);
         // Both right-hand corners see the right side; the left ones see nothing.
         float corner = idle + Mathx.Clamp01(0.8f * near) * (0.9f - idle);
-        var cornerAlphas = b.corners.Select(c => c.StartColor.A).ToArray();
+        var cornerAlphas = b.edge.corners.Select(c => c.StartColor.A).ToArray();
         for (int i = 0; i < 4; i++) Assert.Equal(i < 2 ? corner : idle, cornerAlphas[i], 4);
         // A chevron right under the rocket is at full strength; one across the arena stays at its base.
         int under = 8; // the right side's third
-        rocket.Transform.Position2 = b.chevronPos[under];
+        rocket.Transform.Position2 = b.edge.chevronPos[under];
         rig.Step();
-        Assert.Equal(0.9f, b.chevrons[under].StartColor.A, 4);
-        Assert.Equal(0.6f * idle, b.chevrons[^1].EndColor.A, 4);
+        Assert.Equal(0.9f, b.edge.chevrons[under].StartColor.A, 4);
+        Assert.Equal(0.6f * idle, b.edge.chevrons[^1].EndColor.A, 4);
     }
 
     public static TheoryData<string, float, float, float, float, bool, float, float, float, float> Presses => new()

@@ -33,7 +33,7 @@ public class RescueFlightTests
     }
 
     public sealed record Flight(string Scene, bool Complete, int Rescued, int Total, int Stars, int Spotted, int Hits,
-        int Perfects, float LevelTime, double WallSeconds, string Activity, int Dashes, int Cloaks, int Pings)
+        int Perfects, float LevelTime, double WallSeconds, PilotActivity Activity, int Dashes, int Cloaks, int Pings)
     {
         public string Line() => string.Format(CultureInfo.InvariantCulture,
             "{0}: {1} stars, {2}/{3} aboard, {4:0.0} s flown, spotted {5}, hits {6}, perfect {7}, dashes {8}, cloaks {9}, pings {10}, {11:0.00} s real{12}",

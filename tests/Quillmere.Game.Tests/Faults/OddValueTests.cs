@@ -40,11 +40,11 @@ public sealed class OddValueTests
     {
         var a = new Vector2(-1e23f, 0f);
         var b = new Vector2(1e23f, 0f);
-        var points = BoundaryField.SidePoints(a, b);
+        var points = BarrierGeometry.SidePoints(a, b);
         Assert.InRange(points.Length, 2, 4097);
         Assert.Equal(b, points[^1]);
-        Assert.InRange(BoundaryField.ChevronCount(a, b), 1, 4096);
+        Assert.InRange(BarrierGeometry.ChevronCount(a, b), 1, 4096);
         // An ordinary side keeps its fine steps.
-        Assert.Equal(41, BoundaryField.SidePoints(Vector2.Zero, new Vector2(10f, 0f)).Length);
+        Assert.Equal(41, BarrierGeometry.SidePoints(Vector2.Zero, new Vector2(10f, 0f)).Length);
     }
 }
