@@ -16,7 +16,7 @@ namespace Quillmere.Game.Tests.Desktop;
 public class PageKeysWindowTests
 {
     [WindowInputFact]
-    public void Real_keys_open_the_checklist_raise_the_music_save_on_back_and_close_the_game_from_the_cover()
+    public void Real_keys_open_the_checklist_raise_the_music_save_on_back_and_close_the_game_from_the_cover_after_asking()
     {
         string dir = BuiltProgram.TempDir();
         string png = Path.Combine(dir, "last.png");
@@ -34,18 +34,22 @@ public class PageKeysWindowTests
             Xdotool("windowfocus", window);
             foreach (var key in new[] { "Down", "Down", "Return", "Right", "Escape", "Escape" }) Press(key);
 
-            // The second Escape is the cover's back: the program ends by itself, long before its frame limit.
-            Assert.True(game.WaitForExit(30_000), "the game did not close on the cover's back key");
+            // The second Escape is the cover's back: it asks, on No, and the game is still running.
+            Thread.Sleep(1000);
+            Assert.False(game.HasExited, "the cover's back key closed the game without asking");
+            // Left to "Yes" and Enter: the program ends by itself, long before its frame limit.
+            foreach (var key in new[] { "Left", "Return" }) Press(key);
+            Assert.True(game.WaitForExit(30_000), "the game did not close on \"Yes\"");
             Assert.Equal(ExitCodes.Ok, game.ExitCode);
             Assert.DoesNotContain("[error]", stderr.Result);
             Assert.Contains("\"musicVolume\": 0.8", File.ReadAllText(Path.Combine(dir, "save.json")));
 
-            // Back from the checklist, the focus is on its link again: ink darts either side of it, none by "Begin rescue".
+            // The last frame: the question over the cover, ink darts either side of "Yes", none by "No".
             var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-            var (left, right, byBegin) = DartsOnTheLink();
-            Assert.True(DarkPixels(shot, left) > 40, $"no dart left of the checklist link at {left}");
-            Assert.True(DarkPixels(shot, right) > 40, $"no dart right of the checklist link at {right}");
-            Assert.True(DarkPixels(shot, byBegin) < 5, $"a dart is still beside Begin rescue at {byBegin}");
+            var (left, right, byNo) = DartsOnYes();
+            Assert.True(DarkPixels(shot, left) > 40, $"no dart left of Yes at {left}");
+            Assert.True(DarkPixels(shot, right) > 40, $"no dart right of Yes at {right}");
+            Assert.True(DarkPixels(shot, byNo) < 5, $"a dart is still beside No at {byNo}");
         }
         finally
         {
@@ -64,10 +68,10 @@ public class PageKeysWindowTests
     }
 
     /// <summary>
-    /// Where the darts sit with the checklist link focused, and where they sat beside "Begin rescue", in pixels
-    /// of a 540 x 960 window: the same cover laid out headless, so the check follows the layout.
+    /// Where the darts sit with "Yes" focused on "Close the journal?", and where the right one sat beside "No",
+    /// in pixels of a 540 x 960 window: the same cover laid out headless, so the check follows the layout.
     /// </summary>
-    static (Vector2 Left, Vector2 Right, Vector2 ByBegin) DartsOnTheLink()
+    static (Vector2 Left, Vector2 Right, Vector2 ByNo) DartsOnYes()
     {
         using var game = new TestGame();
         Assert.True(game.Boot());
@@ -76,18 +80,22 @@ public class PageKeysWindowTests
         game.Step(3);
         Vector2 Px(RectTransform rt) =>
             Vector2.Transform(Vector2.Transform(Vector2.Zero, rt.LocalToWorld), Canvas.RootOf(rt)!.WorldToPixels);
-        var atBegin = Px(SceneObject.FindObjectOfType<FocusMark>()!.left!);
         var devices = (VirtualInputDevices)game.World.Input.Devices;
-        for (int i = 0; i < 2; i++)
+        void Tap(Key key)
         {
-            devices.SetKey(Key.Down, true);
+            devices.SetKey(key, true);
             game.Step();
-            devices.SetKey(Key.Down, false);
+            devices.SetKey(key, false);
             game.Step(2);
         }
+        Tap(Key.Escape);
+        game.Host.RunSeconds(1f); // the sheet's rise
         var mark = SceneObject.FindObjectOfType<FocusMark>()!;
-        Assert.Equal("Pre-flight checklist", mark.Transform.Parent!.SceneObject.GetComponentInChildren<Label>()!.text);
-        return (Px(mark.left!), Px(mark.right!), atBegin);
+        Assert.Equal("No", mark.Transform.Parent!.SceneObject.GetComponentInChildren<Label>()!.text);
+        var byNo = Px(mark.right!);
+        Tap(Key.Left);
+        Assert.Equal("Yes", mark.Transform.Parent!.SceneObject.GetComponentInChildren<Label>()!.text);
+        return (Px(mark.left!), Px(mark.right!), byNo);
     }
 
     static int DarkPixels(ImageResult img, Vector2 at, int half = 10)
