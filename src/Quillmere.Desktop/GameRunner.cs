@@ -69,6 +69,7 @@ public static class GameRunner
         {
             host.Renderer!.Preload(Quillmere.Engine.Text.SdfTextShader.Name);
             if (!booting.IsCompleted) host.Renderer.Preload(InkStyle.InkShader);
+            if (!booting.IsCompleted && InkStyle.DarkShader() != null) host.Renderer.Preload(InkStyle.InkDarkShader);
         }
         bool booted = booting.GetAwaiter().GetResult();
         if (why != null)

@@ -9,10 +9,35 @@ namespace Quillmere.Game.Presentation;
 public static partial class InkStyle
 {
     public const string DarkSheetName = "__Dark";
+    /// <summary>The ink shader built for the dark alone (see <see cref="DarkShader"/>).</summary>
+    public const string InkDarkShader = "Quillmere/InkDark";
+    const string DarkDefine = "#define INK_DARK\n";
     /// <summary>Below every sprite, line and mesh the game draws.</summary>
     public const int DarkSortingOrder = -1000;
     /// <summary>How far past the mapped area the sheet reaches, so no window shape ever sees its edge.</summary>
     public const float DarkMargin = 100f;
+
+    /// <summary>
+    /// The ink shader's source with only the dark's code in it, registered as <see cref="InkDarkShader"/>;
+    /// null without the ink shader. The dark covers the window, and a software renderer pays for every
+    /// branch of a shader at every pixel: the sprites' code would cost the dark more than its own.
+    /// </summary>
+    public static ShaderSource? DarkShader()
+    {
+        if (Shaders.Find(InkDarkShader) is { } made) return made;
+        var ink = Shaders.Find(InkShader);
+        if (ink?.Fragment is not string fs) return null;
+        // The define goes after the version line, which must stay first.
+        int line = 0;
+        if (fs.StartsWith("#version", StringComparison.Ordinal))
+        {
+            if (!fs.Contains('\n')) fs += "\n";
+            line = fs.IndexOf('\n') + 1;
+        }
+        var dark = new ShaderSource(InkDarkShader, ink.Vertex, fs.Insert(line, DarkDefine));
+        Shaders.Register(dark);
+        return dark;
+    }
 
     /// <summary>
     /// Lays the sheet under a fogged area, as a child of <paramref name="parent"/> (it dies with it); none

@@ -33,7 +33,7 @@ public static partial class InkStyle
     public static Material Still => Live(still) ?? (still = MakeInk("InkStill (runtime)", FogModeStill));
     public static Material Hero => Live(hero) ?? (hero = MakeInk("InkHero (runtime)", FogModeHero));
     /// <summary>What the fog's sheet is drawn with: the ink shader painting the dark from the fog inputs.</summary>
-    public static Material Dark => Live(dark) ?? (dark = MakeInk("InkDark (runtime)", FogModeDark));
+    public static Material Dark => Live(dark) ?? (dark = MakeInk("InkDark (runtime)", FogModeDark, DarkShader()));
 
     public static FontAtlas Hand => hand ??= LoadFont(HandPath);
     public static FontAtlas Type => type ??= LoadFont(TypePath);
@@ -49,9 +49,9 @@ public static partial class InkStyle
     static Material? Live(Material? m) => m != null && !m.IsDestroyed ? m : null;
 
     /// <summary>The ink shader with its defaults; steady strokes and a fog mode when asked. Plain without the shader.</summary>
-    static Material MakeInk(string name, float? fogMode)
+    static Material MakeInk(string name, float? fogMode, ShaderSource? source = null)
     {
-        var source = Shaders.Find(InkShader);
+        source ??= Shaders.Find(InkShader);
         if (source == null) return Plain;
         var m = source.CreateMaterial(name);
         if (fogMode is float mode)

@@ -151,6 +151,8 @@ public class FogOfWarTests
         var first = list.Commands[0];
         Assert.Same(InkStyle.Dark, first.Material);
         Assert.Equal(InkStyle.FogModeDark, first.Material!.GetFloat(InkStyle.FogMode));
+        // Its own build of the ink shader: the sprites' one no longer carries the dark's code.
+        Assert.Equal(InkStyle.InkDarkShader, first.Material.Shader);
         var toPixels = list.Views[first.View].ToPixels;
         var corners = Enumerable.Range(first.FirstIndex, first.IndexCount)
             .Select(i => Vector2.Transform(list.Vertices[list.Indices[i]].Position, toPixels)).ToArray();

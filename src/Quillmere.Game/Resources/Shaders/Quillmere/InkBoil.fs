@@ -29,7 +29,8 @@ const float FOG_MODE_HERO = 0.0;
 const float FOG_MODE_BOIL = 1.0;
 // Hazards, sentries, bullets: only inside the lamp.
 const float FOG_MODE_STILL = 2.0;
-// The dark itself: one sheet under everything, clear in the lamp, graphite where the lamp is not.
+// The dark itself: one sheet under everything, clear in the lamp, graphite where the lamp is not. Drawn
+// by this source built with INK_DARK defined (the mode tells the game's materials apart).
 const float FOG_MODE_DARK = 3.0;
 
 // How deep in the dark ground lies once the lamp has moved on: remembered ground against never-reached.
@@ -42,6 +43,9 @@ const float HATCH_SPACING = 0.177;
 const float HATCH_INK = 0.3;
 // The lamp's reach, drawn as a pencil circle in the middle of its soft edge.
 const float RIM_INK = 0.5;
+// How far the hand strays from a true circle, and how far from it the rim may still leave a mark.
+const float RIM_WOBBLE = 0.05;
+const float RIM_REACH = RIM_WOBBLE + 1e-4;
 // How dark a remembered stroke is against the ground it lies on.
 const float SKETCH_INK = 0.45;
 // Pencil is a little lighter than ink.
@@ -110,6 +114,8 @@ float strokes(vec2 p, vec2 n, float seed, vec2 dx, vec2 dy)
     return line * smoothstep(-0.6, 0.3, hand.y);
 }
 
+float rimRadius() { return _FogLamp.z - 0.5 * max(_FogLamp.w, 0.0); }
+
 // The lamp's reach as a hand-drawn circle: not quite round, pressed harder where it faces the unknown.
 float rim(float seen, vec2 dx, vec2 dy)
 {
@@ -117,7 +123,7 @@ float rim(float seen, vec2 dx, vec2 dy)
     float dist = length(v);
     vec2 dir = v / max(dist, 1e-4);
     vec2 hand = noise2(dir * 2.5 + 7.0);
-    float r = _FogLamp.z - 0.5 * max(_FogLamp.w, 0.0) + 0.05 * hand.x;
+    float r = rimRadius() + RIM_WOBBLE * hand.x;
     float px = abs(dist - r) / max(abs(dot(dx, dir)) + abs(dot(dy, dir)), 1e-5);
     float line = 1.0 - smoothstep(0.4, 1.2, px);
     return RIM_INK * line * (0.65 + 0.35 * hand.y) * mix(1.0, 0.55, seen);
@@ -125,20 +131,35 @@ float rim(float seen, vec2 dx, vec2 dy)
 
 // The dark sheet's ink at this point: a cloudy graphite wash, hatching that thickens to cross-hatching
 // where the lamp never reached, and the lamp's rim. Drawn in graphite with this much cover.
-float darkCover(float lit, vec2 dx, vec2 dy)
+float darkCover(vec2 dx, vec2 dy)
 {
+    float lit = lampLight();
+    // Well inside the lamp nothing is dark: the paper shows through.
+    if (lit >= 1.0) return 0.0;
     float seen = explored();
     float d = depth(lit, seen);
     float cloud = 0.85 + 0.15 * noise2(fragWorld * 0.7).x;
     float wash = WASH * d * cloud;
-    float h1 = d > 0.12 ? strokes(fragWorld, vec2(0.70710678, 0.70710678), 0.0, dx, dy) * smoothstep(0.12, 0.45, d) : 0.0;
-    float h2 = d > 0.55 ? strokes(fragWorld, vec2(0.70710678, -0.70710678), 11.0, dx, dy) * smoothstep(0.55, 0.95, d) : 0.0;
+    float h1 = 0.0, h2 = 0.0;
+    if (d > 0.12) h1 = strokes(fragWorld, vec2(0.70710678, 0.70710678), 0.0, dx, dy) * smoothstep(0.12, 0.45, d);
+    if (d > 0.55) h2 = strokes(fragWorld, vec2(0.70710678, -0.70710678), 11.0, dx, dy) * smoothstep(0.55, 0.95, d);
     float cover = 1.0 - (1.0 - wash) * (1.0 - HATCH_INK * h1) * (1.0 - HATCH_INK * h2);
-    return max(cover, rim(seen, dx, dy));
+    // The rim's stroke is a pixel or two wide: far from it there is nothing to draw.
+    if (abs(distance(fragWorld, _FogLamp.xy) - rimRadius()) <= RIM_REACH + 1.21 * (length(dx) + length(dy)))
+        cover = max(cover, rim(seen, dx, dy));
+    return cover;
 }
 
 void main()
 {
+#ifdef INK_DARK
+    // The dark is built as a program of its own: a software renderer runs every branch of a shader for
+    // every pixel, and the dark covers the whole window. Its texture is plain white: only the tint's alpha
+    // counts. Nothing to darken without a fog.
+    vec2 dx = dFdx(fragWorld), dy = dFdy(fragWorld);
+    float cover = _FogEnabled > 0.5 ? darkCover(dx, dy) : 0.0;
+    finalColor = vec4(GRAPHITE, fragColor.a * colDiffuse.a * cover);
+#else
     vec2 uv = fragTexCoord;
     if (_BoilPixels > 0.0)
     {
@@ -153,12 +174,7 @@ void main()
     // Well inside the lamp nothing is dark and the fog changes nothing.
     float lit = fog ? lampLight() : 1.0;
 
-    if (isMode(FOG_MODE_DARK))
-    {
-        // Nothing to darken without a fog, or in the lamp's heart: the paper shows through.
-        c = vec4(GRAPHITE, lit < 1.0 ? c.a * darkCover(lit, dx, dy) : 0.0);
-    }
-    else if (lit < 1.0 && isMode(FOG_MODE_HERO))
+    if (lit < 1.0 && isMode(FOG_MODE_HERO))
     {
         // Kept at the contrast it has on paper, so a faint searchlight outline still reads on the dark.
         vec3 ground = groundTone(depth(lit, explored()));
@@ -179,4 +195,5 @@ void main()
         c.a *= max(lit, seen);
     }
     finalColor = c;
+#endif
 }
