@@ -4,6 +4,7 @@ using Quillmere.Engine.Controls;
 using Quillmere.Engine.Interface;
 using Quillmere.Game.Audio;
 using Quillmere.Game.Interface;
+using Quillmere.Game.Demos;
 
 namespace Quillmere.Game.Tests.Interface;
 

@@ -1,5 +1,6 @@
 using Quillmere.Engine;
 using Quillmere.Game.Interface;
+using Quillmere.Game.Demos;
 
 namespace Quillmere.Game.Tests.Journal;
 

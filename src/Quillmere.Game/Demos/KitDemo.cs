@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Game.Interface;
 using Quillmere.Engine.Interface;
 using Quillmere.Engine.Rendering;
 using Quillmere.Engine.Text;
 using Quillmere.Game.Audio;
 using Quillmere.Game.Presentation;
 
-namespace Quillmere.Game.Interface;
+namespace Quillmere.Game.Demos;
 
 /// <summary>
 /// Every procedural sprite on a sheet of paper, and a second sheet with one of each kit control, so the kit's

@@ -1,7 +1,8 @@
 using System.Collections;
 using Quillmere.Engine;
+using Quillmere.Game.Interface;
 
-namespace Quillmere.Game.Interface;
+namespace Quillmere.Game.Demos;
 
 /// <summary>
 /// Opens one of the menu's pages at start, so a window check can photograph it without clicking: the scenes

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Game.Interface;
 using Quillmere.Engine.Interface;
 using Quillmere.Engine.Rendering;
 using Quillmere.Engine.Text;
 using Quillmere.Game.Core;
 using Quillmere.Game.Presentation;
 
-namespace Quillmere.Game.Interface;
+namespace Quillmere.Game.Demos;
 
 /// <summary>
 /// A page that exercises the interface toolkit directly: sliced paper panels, a radial fill, a button, a

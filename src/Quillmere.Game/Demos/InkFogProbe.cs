@@ -1,9 +1,10 @@
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Game.Presentation;
 using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
 
-namespace Quillmere.Game.Presentation;
+namespace Quillmere.Game.Demos;
 
 /// <summary>
 /// A check board for the ink shader's fog: it switches the fog on over a fixed map (the upper half explored,

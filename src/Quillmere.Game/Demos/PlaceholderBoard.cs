@@ -1,9 +1,10 @@
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Game.Presentation;
 using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
 
-namespace Quillmere.Game.Presentation;
+namespace Quillmere.Game.Demos;
 
 /// <summary>
 /// Stand-in art for scenes that are not built yet: a ring of sprites, an inked loop and a filled mesh,

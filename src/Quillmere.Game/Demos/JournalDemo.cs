@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Game.Interface;
 using Quillmere.Engine.Interface;
 using Quillmere.Engine.Text;
 using Quillmere.Game.Core;
 using Quillmere.Game.Presentation;
 
-namespace Quillmere.Game.Interface;
+namespace Quillmere.Game.Demos;
 
 /// <summary>
 /// A level's canvas without a level: a dressed HUD and the three journal pages over it, opened in turn on a

@@ -1,7 +1,8 @@
 using Quillmere.Engine;
+using Quillmere.Game.Autopilot;
 using Quillmere.Game.Core;
 
-namespace Quillmere.Game.Autopilot;
+namespace Quillmere.Game.Demos;
 
 /// <summary>
 /// Brings a rescue to where "Watch a way through" shows, on real time, so a window run with --frames and

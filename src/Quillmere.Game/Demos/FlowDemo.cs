@@ -1,8 +1,9 @@
 using Quillmere.Engine;
+using Quillmere.Game.Core;
 using Quillmere.Game.Interface;
 using Quillmere.Game.Stealth;
 
-namespace Quillmere.Game.Core;
+namespace Quillmere.Game.Demos;
 
 /// <summary>
 /// Plays one moment of a level by itself, on real time, so a window run with --frames and --screenshot can
