@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Game.Presentation;
+using Quillmere.Game.Tests.Level;
 
-namespace Quillmere.Game.Tests.Level;
+namespace Quillmere.Game.Tests.Presentation;
 
 public class SpaceFloatTests
 {

@@ -2,8 +2,9 @@ using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Engine.Rendering;
 using Quillmere.Game.Presentation;
+using Quillmere.Game.Tests.Level;
 
-namespace Quillmere.Game.Tests.Level;
+namespace Quillmere.Game.Tests.Presentation;
 
 public class AtmosphereTests
 {
