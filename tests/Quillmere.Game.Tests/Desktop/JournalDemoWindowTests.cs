@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillmere.Desktop;
 using Quillmere.Engine.Interface;
 using Quillmere.Game.Core;
-using Quillmere.Game.Tests.Desktop;
 using StbImageSharp;
 
 namespace Quillmere.Game.Tests.Desktop;

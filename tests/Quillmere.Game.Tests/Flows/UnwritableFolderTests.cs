@@ -1,7 +1,6 @@
 using Quillmere.Engine;
 using Quillmere.Game.Core;
 using Quillmere.Game.Interface;
-using Quillmere.Game.Tests.Flows;
 
 namespace Quillmere.Game.Tests.Flows;
 

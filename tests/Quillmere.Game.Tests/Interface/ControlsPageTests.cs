@@ -6,7 +6,6 @@ using Quillmere.Game.Core;
 using Quillmere.Game.Interface;
 using Quillmere.Game.Ship;
 using Quillmere.Game.Tests.Flows;
-using Quillmere.Game.Tests.Interface;
 
 namespace Quillmere.Game.Tests.Interface;
 

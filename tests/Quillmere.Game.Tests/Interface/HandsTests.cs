@@ -7,7 +7,6 @@ using Quillmere.Game.Core;
 using Quillmere.Game.Interface;
 using Quillmere.Game.Stealth;
 using Quillmere.Game.Tests.Level;
-using Quillmere.Game.Tests.Interface;
 using Quillmere.Game.Tests.Stealth;
 using Coaching = Quillmere.Game.Interface.Onboarding;
 

@@ -5,7 +5,6 @@ using Quillmere.Game.Ads;
 using Quillmere.Game.Core;
 using Quillmere.Game.Interface;
 using Quillmere.Game.Ship;
-using Quillmere.Game.Tests.Interface;
 
 namespace Quillmere.Game.Tests.Interface;
 

@@ -8,7 +8,6 @@ using Quillmere.Game.Presentation;
 using Quillmere.Game.Replay;
 using Quillmere.Game.Ship;
 using Quillmere.Game.Stealth;
-using Quillmere.Game.Tests.Replay;
 
 namespace Quillmere.Game.Tests.Replay;
 
