@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections;
 
 namespace Quillmere.Engine;
@@ -101,12 +100,12 @@ public readonly struct SceneObjectWalk : IEnumerable<SceneObject>
 
         void Push(int index)
         {
-            if (path == null) path = ArrayPool<int>.Shared.Rent(16);
+            if (path == null) path = PathStacks.Rent(16);
             else if (depth == path.Length)
             {
-                var bigger = ArrayPool<int>.Shared.Rent(path.Length * 2);
+                var bigger = PathStacks.Rent(path.Length * 2);
                 Array.Copy(path, bigger, depth);
-                ArrayPool<int>.Shared.Return(path);
+                PathStacks.Return(path);
                 path = bigger;
             }
             path[depth++] = index;
@@ -120,8 +119,39 @@ public readonly struct SceneObjectWalk : IEnumerable<SceneObject>
 
         public void Dispose()
         {
-            if (path != null) ArrayPool<int>.Shared.Return(path);
+            if (path != null) PathStacks.Return(path);
             path = null;
         }
+    }
+}
+
+/// <summary>
+/// The walks' index stacks, kept per thread. Not the runtime's shared pool: a full collection may empty that,
+/// and the next walk in play would allocate again.
+/// </summary>
+static class PathStacks
+{
+    [ThreadStatic] static int[][]? free;
+    [ThreadStatic] static int count;
+
+    public static int[] Rent(int length)
+    {
+        var f = free;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var a = f![i];
+            if (a.Length < length) continue;
+            f[i] = f[--count];
+            f[count] = null!;
+            return a;
+        }
+        return new int[length];
+    }
+
+    public static void Return(int[] stack)
+    {
+        free ??= new int[4][];
+        if (count == free.Length) Array.Resize(ref free, count * 2);
+        free[count++] = stack;
     }
 }
