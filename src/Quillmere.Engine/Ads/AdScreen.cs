@@ -83,8 +83,10 @@ public sealed class AdScreen
             Close(sheet);
             answered(accept);
         };
-        MakeButton(sheet, card.Transform, "Accept", "Accept", new Vector2(0f, -270f), new Vector2(760f, 130f), true, () => answer(true));
+        var accept = MakeButton(sheet, card.Transform, "Accept", "Accept", new Vector2(0f, -270f), new Vector2(760f, 130f), true, () => answer(true));
         MakeButton(sheet, card.Transform, "Decline", "Decline", new Vector2(0f, -420f), new Vector2(760f, 110f), false, () => answer(false));
+        // A question that must be answered: no back.
+        sheet.Focus.firstSelected = accept;
     }
 
     internal void OpenPrivacyOptions(Func<bool> personalized, Action<bool> changed, Action closed)
@@ -99,8 +101,9 @@ public sealed class AdScreen
             () => { changed(true); Show(); });
         MakeButton(sheet, card.Transform, "Decline", "Non-personalised only", new Vector2(0f, -160f), new Vector2(760f, 120f), false,
             () => { changed(false); Show(); });
-        MakeButton(sheet, card.Transform, "Done", "Done", new Vector2(0f, -330f), new Vector2(760f, 130f), true,
+        var done = MakeButton(sheet, card.Transform, "Done", "Done", new Vector2(0f, -330f), new Vector2(760f, 130f), true,
             () => { Close(sheet); closed(); });
+        sheet.Focus.firstSelected = sheet.Focus.backControl = done;
     }
 
     internal void OpenInspector(InitializationStatus status, RequestConfiguration config, AdMode mode)
@@ -118,7 +121,8 @@ public sealed class AdScreen
         foreach (var (name, a) in status.AdapterStatusMap)
             lines.Add($"{name}: {a.InitializationState} ({a.Description}, {a.LatencyMillis.ToString(CultureInfo.InvariantCulture)} ms)");
         Text(sheet, card.Transform, string.Join("\n", lines), new Vector2(0f, 20f), new Vector2(860f, 800f), 34f, TextAlign.TopLeft);
-        MakeButton(sheet, card.Transform, "Close", "Close", new Vector2(0f, -500f), new Vector2(760f, 120f), true, () => Close(sheet));
+        var close = MakeButton(sheet, card.Transform, "Close", "Close", new Vector2(0f, -500f), new Vector2(760f, 120f), true, () => Close(sheet));
+        sheet.Focus.firstSelected = sheet.Focus.backControl = close;
     }
 
     internal void OpenLanding(Action closed)
@@ -126,18 +130,20 @@ public sealed class AdScreen
         var sheet = NewSheet(AdSheetKind.Landing, Card);
         Text(sheet, sheet.Root.Transform, "Test ad", new Vector2(0f, 300f), new Vector2(900f, 120f), 72f);
         Text(sheet, sheet.Root.Transform, "The advertiser's page would open here.", new Vector2(0f, 100f), new Vector2(900f, 200f), 44f);
-        MakeButton(sheet, sheet.Root.Transform, "Close", "Back to the game", new Vector2(0f, -200f), new Vector2(700f, 130f), true,
+        var close = MakeButton(sheet, sheet.Root.Transform, "Close", "Back to the game", new Vector2(0f, -200f), new Vector2(700f, 130f), true,
             () => { Close(sheet); closed(); });
+        sheet.Focus.firstSelected = sheet.Focus.backControl = close;
     }
 
     internal void OpenInterstitial(InterstitialAd ad)
     {
         var sheet = FullScreenSheet(AdSheetKind.Interstitial, ad, "This is a test interstitial ad.");
-        MakeButton(sheet, sheet.Root.Transform, "Close", "Close", new Vector2(380f, 860f), new Vector2(240f, 110f), false, () =>
+        var close = MakeButton(sheet, sheet.Root.Transform, "Close", "Close", new Vector2(380f, 860f), new Vector2(240f, 110f), false, () =>
         {
             Close(sheet);
             ad.OnClosed(null);
         });
+        sheet.Focus.firstSelected = sheet.Focus.backControl = close;
     }
 
     internal void OpenRewarded(RewardedAd ad, Action<Reward> onReward)
@@ -154,6 +160,7 @@ public sealed class AdScreen
             ad.OnClosed(granted ? () => onReward(ad.Reward) : null);
         });
         var closeLabel = close.SceneObject.GetComponentInChildren<Label>()!;
+        sheet.Focus.firstSelected = sheet.Focus.backControl = close;
         sheet.Tick = now =>
         {
             if (earned) return;
@@ -193,6 +200,7 @@ public sealed class AdScreen
         var creative = Box("Creative", sheet.Root.Transform, new Vector2(0f, 40f), new Vector2(900f, 1240f), Accent, raycast: true);
         var press = creative.SceneObject.AddComponent<Button>();
         press.onClick.AddListener(ad.OnPressed);
+        press.focusable = false; // keys only close an ad; opening the advertiser's page takes a pointer
         sheet.Add("Creative", press);
         Text(sheet, creative.Transform, "Quillmere stand-in network", new Vector2(0f, 300f), new Vector2(820f, 200f), 64f, color: Color.White);
         Text(sheet, creative.Transform, line + "\nNo real advertiser is behind it.", new Vector2(0f, -60f), new Vector2(820f, 300f), 46f, color: Color.White);
@@ -244,6 +252,7 @@ public sealed class AdScreen
         var dim = rt.SceneObject.AddComponent<Image>();
         dim.color = backdrop;
         dim.raycastTarget = true; // nothing behind a sheet takes a press
+        rt.SceneObject.AddComponent<FocusScope>(); // nor a key
         var sheet = new AdSheet(kind, rt.SceneObject);
         sheets.Add(sheet);
         return sheet;

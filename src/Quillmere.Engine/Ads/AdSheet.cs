@@ -22,6 +22,9 @@ public sealed class AdSheet
     /// <summary>Every text on the sheet, top to bottom as built, one per line.</summary>
     public string Text => string.Join("\n", labels.Select(l => l.text));
 
+    /// <summary>Keys and buttons move between the sheet's buttons while it is on top.</summary>
+    public FocusScope Focus => Root.GetComponent<FocusScope>()!;
+
     internal FullScreenAd? Ad { get; set; }
     internal Action<double>? Tick { get; set; }
     internal Action? OnClose { get; set; }

@@ -19,11 +19,14 @@ public sealed class InterfaceSystem : IFrameSystem
     /// <summary>Pixels a press must move before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
     public InterfaceDrawer Drawer { get; }
+    /// <summary>The keyboard and gamepad focus over the open pages.</summary>
+    public FocusNavigator Focus { get; }
 
-    InterfaceSystem()
+    InterfaceSystem(World world)
     {
         router = new PointerRouter(this);
         Drawer = new InterfaceDrawer(this);
+        Focus = new FocusNavigator(this, world);
     }
 
     /// <summary>The world's interface, created and added to its frame on first use.</summary>
@@ -31,7 +34,7 @@ public sealed class InterfaceSystem : IFrameSystem
     {
         var s = world.GetSystem<InterfaceSystem>();
         if (s != null) return s;
-        s = new InterfaceSystem();
+        s = new InterfaceSystem(world);
         world.AddSystem(s);
         return s;
     }
@@ -46,6 +49,14 @@ public sealed class InterfaceSystem : IFrameSystem
     {
         Layout();
         router.Process(world.Input);
+        Focus.Refresh();
+    }
+
+    // Pages opened during the frame get their focus before it is drawn.
+    public void OnLateFrame(World world)
+    {
+        if (Focus.HasPages) Layout();
+        Focus.Refresh();
     }
 
     internal void Register(Canvas c)

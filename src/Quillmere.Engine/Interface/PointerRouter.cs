@@ -10,9 +10,9 @@ namespace Quillmere.Engine.Interface;
 /// </summary>
 internal sealed class PointerRouter
 {
-    static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, e) => h.OnPointerDown(e);
-    static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, e) => h.OnPointerUp(e);
-    static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, e) => h.OnPointerClick(e);
+    internal static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, e) => h.OnPointerDown(e);
+    internal static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, e) => h.OnPointerUp(e);
+    internal static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, e) => h.OnPointerClick(e);
     static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, e) => h.OnPointerEnter(e);
     static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, e) => h.OnPointerExit(e);
     static readonly Action<IInitializeDragHandler, PointerEventData> InitDrag = static (h, e) => h.OnInitializeDrag(e);
@@ -45,6 +45,8 @@ internal sealed class PointerRouter
             e.Hit = system.Raycast(p.Position);
             var over = e.Hit?.SceneObject;
             UpdateHover(e, over);
+            // Only a pointer that moves or presses takes the focus, not a page opening under a resting one.
+            if ((p.Down && !e.IsDown) || e.Delta != Vector2.Zero) system.Focus.PointerOver(over);
             if (p.Down && !e.IsDown) Press(e, over);
             else if (p.Down) Move(e);
             else if (e.IsDown) Release(e, over);
@@ -179,7 +181,7 @@ internal sealed class PointerRouter
         return target;
     }
 
-    static void Execute<T>(SceneObject o, Action<T, PointerEventData> call, PointerEventData e) where T : class
+    internal static void Execute<T>(SceneObject o, Action<T, PointerEventData> call, PointerEventData e) where T : class
     {
         if (!o.IsAlive) return;
         var comps = o.components;

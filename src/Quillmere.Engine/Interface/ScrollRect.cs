@@ -21,8 +21,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public bool inertia = true;
     /// <summary>Fraction of the glide speed left after one second.</summary>
     public float decelerationRate = 0.135f;
+    /// <summary>Canvas units kept between a control brought into view for the focus and the viewport's edge.</summary>
+    public float focusMargin;
 
-    bool dragging;
+    /// <summary>How fast a glide to a focused control closes in: the gap shrinks by e^-rate each second.</summary>
+    public const float GlideRate = 14f;
+
+    bool dragging, gliding;
+    Vector2 glideTo;
     Vector2 pointerStart, contentStart, previousPosition;
 
     public Vector2 Velocity { get; set; }
@@ -72,7 +78,48 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var p = content.AnchoredPosition;
         content.AnchoredPosition = axis == 0 ? p with { X = p.X + shift } : p with { Y = p.Y + shift };
         Velocity = Vector2.Zero;
+        gliding = false;
         Clamp();
+    }
+
+    /// <summary>True while the content glides to show a focused control.</summary>
+    public bool IsGliding => gliding;
+
+    /// <summary>
+    /// Glides the content the least distance that shows <paramref name="target"/> (one of its descendants)
+    /// with <see cref="focusMargin"/> to spare, as far as the content's bounds allow. A drag, the wheel or a
+    /// scroll position set in code stops the glide.
+    /// </summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        var view = View;
+        if (content == null || view == null || !target.IsChildOf(content) || !Bounds(out var c, out var v)) return;
+        var t = RectMath.Bounds(target.Rect, target.LocalToWorld * InterfaceSystem.Invert(view.LocalToWorld));
+        var shift = new Vector2(
+            horizontal ? Reveal(t.X, t.XMax, v.X, v.XMax, focusMargin) : 0f,
+            vertical ? Reveal(t.Y, t.YMax, v.Y, v.YMax, focusMargin) : 0f);
+        if (movementType != ScrollMovement.Unrestricted)
+        {
+            var pivot = content.Pivot;
+            if (horizontal) shift.X += AxisOffset(c.X + shift.X, c.XMax + shift.X, v.X, v.XMax, pivot.X);
+            if (vertical) shift.Y += AxisOffset(c.Y + shift.Y, c.YMax + shift.Y, v.Y, v.YMax, pivot.Y);
+        }
+        if (shift == Vector2.Zero) return;
+        glideTo = content.AnchoredPosition + shift;
+        gliding = true;
+        Velocity = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The move that brings [min, max] inside the view less its margins; an item too tall for that is centred.
+    /// </summary>
+    public static float Reveal(float min, float max, float viewMin, float viewMax, float margin)
+    {
+        float lo = viewMin + margin, hi = viewMax - margin;
+        if (hi - lo < max - min) return 0.5f * (viewMin + viewMax) - 0.5f * (min + max);
+        if (min < lo) return lo - min;
+        if (max > hi) return hi - max;
+        return 0f;
     }
 
     static float Axis(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
@@ -124,6 +171,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         if (content == null || view == null || !e.PressToLocal(view, out pointerStart)) return;
         contentStart = content.AnchoredPosition;
         Velocity = Vector2.Zero;
+        gliding = false;
         dragging = true;
     }
 
@@ -142,12 +190,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         float d = -e.ScrollDelta * scrollSensitivity; // wheel away from the user shows what lies above
         var step = vertical ? new Vector2(0f, d) : new Vector2(-d, 0f);
         Velocity = Vector2.Zero;
+        gliding = false;
         MoveContentTo(content.AnchoredPosition + step);
     }
 
     protected internal override void OnDisable()
     {
         dragging = false;
+        gliding = false;
         Velocity = Vector2.Zero;
     }
 
@@ -156,7 +206,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         if (content == null) return;
         float dt = Time.UnscaledDeltaTime;
         Vector2 pos = content.AnchoredPosition;
-        if (dragging)
+        if (gliding && !dragging)
+        {
+            var next = Vector2.Lerp(pos, glideTo, 1f - MathF.Exp(-GlideRate * dt));
+            if (Vector2.Distance(next, glideTo) < 0.5f) { next = glideTo; gliding = false; }
+            MoveContentTo(next);
+            Velocity = Vector2.Zero;
+        }
+        else if (dragging)
         {
             if (dt > 0f && inertia) Velocity = Vector2.Lerp(Velocity, (pos - previousPosition) / dt, Mathx.Clamp01(dt * 10f));
         }

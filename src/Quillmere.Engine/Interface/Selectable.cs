@@ -6,6 +6,10 @@ public abstract class Selectable : Component
     public bool interactable = true;
     /// <summary>The graphic that shows the control (for the game's own feedback); not required.</summary>
     public Graphic? targetGraphic;
+    /// <summary>Keys and buttons can move the focus here (see <see cref="FocusNavigator"/>).</summary>
+    public bool focusable = true;
+    /// <summary>Left and right press this control while it has the focus: a switch that flips either way.</summary>
+    public bool pressOnAdjust;
 
     /// <summary>Interactable itself, enabled, and not inside a canvas group that switches interaction off.</summary>
     public bool IsInteractable()

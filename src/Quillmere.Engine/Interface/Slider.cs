@@ -16,6 +16,9 @@ public sealed class Slider : Selectable, IPointerDownHandler, IInitializeDragHan
     /// <summary>The stored value; set <see cref="Value"/> to move the visuals and tell the listeners.</summary>
     public float value;
 
+    /// <summary>Part of the range one key press moves (left and right with the focus here); presses land on its multiples.</summary>
+    public float keyStep = 0.1f;
+
     public readonly ValueChangedEvent onValueChanged = new();
 
     Vector2 grabOffset;
@@ -34,6 +37,26 @@ public sealed class Slider : Selectable, IPointerDownHandler, IInitializeDragHan
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    /// <summary>One key press up (direction above 0) or down the range, to the next multiple of <see cref="keyStep"/>.</summary>
+    public void Step(int direction)
+    {
+        if (direction == 0 || !IsInteractable()) return;
+        float step = wholeNumbers && MathF.Abs(maxValue - minValue) > 0f
+            ? MathF.Max(1f, MathF.Round(MathF.Abs(maxValue - minValue) * keyStep)) / MathF.Abs(maxValue - minValue)
+            : keyStep;
+        if (!(step > 0f)) return;
+        NormalizedValue = StepFrom(NormalizedValue, step, direction);
+    }
+
+    /// <summary>The next multiple of <paramref name="step"/> past <paramref name="n"/> that way, within 0 ... 1.</summary>
+    public static float StepFrom(float n, float step, int direction)
+    {
+        const float Slack = 1e-3f; // a value a hair off a multiple counts as on it
+        float k = n / step;
+        k = direction > 0 ? MathF.Floor(k + Slack) + 1f : MathF.Ceiling(k - Slack) - 1f;
+        return Mathx.Clamp01(k * step);
+    }
 
     float Constrain(float v)
     {

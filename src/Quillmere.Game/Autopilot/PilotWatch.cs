@@ -94,9 +94,13 @@ public sealed class PilotWatch : Component
         bar.SiblingIndex = pause.Transform.SiblingIndex;
         UIKit.Text("Line", bar, WatchingText, new Vector2(0f, 92f), new Vector2(620f, 60f), 34f, UIKit.Ink, TextAlign.Center, typewriter: true);
         TakeOverButton = UIKit.Button("TakeOver", bar, TakeOverText, new Vector2(0f, -2f), new Vector2(420f, 120f), OnTap, 54f, primary: true);
-        KeysLine = UIKit.Text("Keys", bar, KeysText(), new Vector2(0f, -96f), new Vector2(620f, 50f), 30f, UIKit.Faded,
+        // A page of its own, so the focus shows on "Take over" and Confirm presses it; it has no back, so the
+        // back key still pauses.
+        UIKit.Page(bar, main: TakeOverButton).passesBack = true;
+        KeysLine = UIKit.Text("Keys", bar, "", new Vector2(0f, -96f), new Vector2(620f, 50f), 30f, UIKit.Faded,
             TextAlign.Center, typewriter: true);
         Bar = bar;
+        UpdateKeysLine();
     }
 
     RectTransform? canvasRect;
@@ -115,30 +119,20 @@ public sealed class PilotWatch : Component
         bar.AnchoredPosition = new Vector2(0f, width >= WideCanvas ? 220f : 600f);
     }
 
-    /// <summary>The take-over key and pad button bound now: "or T on the keys, RB on a pad".</summary>
-    public static string KeysText()
-    {
-        var b = ControlMap.Bindings;
-        var keys = b.KeysOf(ControlMap.TakeOver);
-        var pads = b.ButtonsOf(ControlMap.TakeOver);
-        string key = keys.Count > 0 ? keys[0].ToString() : "";
-        string pad = pads.Count > 0 ? PadName(pads[0]) : "";
-        if (key.Length == 0 && pad.Length == 0) return "";
-        if (pad.Length == 0) return "or " + key + " on the keys";
-        if (key.Length == 0) return "or " + pad + " on a pad";
-        return "or " + key + " on the keys, " + pad + " on a pad";
-    }
+    /// <summary>The take-over binding on the hands in use: "or press T", "or press RB"; nothing with the pointer.</summary>
+    public static string KeysText() => Prompts.Binding(ControlMap.TakeOver) is { } name ? "or press " + name : "";
 
-    static string PadName(GamepadButton b) => b switch
+    InputDevice keysFor = InputDevice.Pointer;
+    int keysAt = -1;
+
+    // Rewritten only when the hands or the bindings change.
+    void UpdateKeysLine()
     {
-        GamepadButton.South => "A",
-        GamepadButton.East => "B",
-        GamepadButton.West => "X",
-        GamepadButton.North => "Y",
-        GamepadButton.LeftShoulder => "LB",
-        GamepadButton.RightShoulder => "RB",
-        _ => b.ToString(),
-    };
+        if (KeysLine == null || (Prompts.Device == keysFor && ControlMap.Version == keysAt)) return;
+        keysFor = Prompts.Device;
+        keysAt = ControlMap.Version;
+        KeysLine.text = KeysText();
+    }
 
     void OnTap()
     {
@@ -150,6 +144,7 @@ public sealed class PilotWatch : Component
     {
         if (!Watching) return;
         if (Bar != null) Place(Bar);
+        UpdateKeysLine();
         if (replay != null)
         {
             if (replay.Frame > handOverAfter) HandOver();

@@ -189,7 +189,8 @@ public class GameManager : Component
             if (AstroTxt != null) AstroTxt.text = astroTexts.Get(AstroCount, TotalAstros);
         }
 
-        if (ControlMap.WasPressed(ControlMap.Back) && !LevelComplete && !isGameOver)
+        // A page open over the level (its own Back, an ad sheet) takes the press first.
+        if (ControlMap.WasPressed(ControlMap.Back) && !PageFocus.TookBack(SceneObject.World) && !LevelComplete && !isGameOver)
         {
             if (!isPaused) pauseGame();
             else if (PauseMenu != null && PauseMenu.ActiveSelf) resumeGame();

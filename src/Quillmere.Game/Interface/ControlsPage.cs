@@ -22,6 +22,9 @@ public sealed class ControlsPage : Component
     /// <summary>Real seconds a choice waits for a key before it gives up.</summary>
     public const float CaptureTime = 6f;
     public const float RowHeight = 64f;
+    // Narrower than the sheet by the focus darts on either side, so they point at a line without covering it.
+    const float RowWidth = 760f;
+    const float KeysAt = 15f, KeysWidth = 230f, PadAt = 257f, PadWidth = 235f;
 
     static readonly Vector2 SheetHome = new(0f, 20f);
     static readonly Vector2 SheetSize = new(940f, 1720f);
@@ -51,9 +54,9 @@ public sealed class ControlsPage : Component
         var sheet = UIKit.Panel("Sheet", root, SheetHome, SheetSize).Transform;
         UIKit.Title(sheet, "Controls", new Vector2(0f, 760f), 600f, 76f);
         page.hint = UIKit.Text("Hint", sheet, IdleHint, new Vector2(0f, 665f), new Vector2(860f, 60f), 36f, UIKit.Faded);
-        UIKit.Text("KeysHead", sheet, "keyboard", new Vector2(110f, 600f), new Vector2(260f, 50f), 30f, UIKit.Faded,
+        UIKit.Text("KeysHead", sheet, "keyboard", new Vector2(KeysAt, 600f), new Vector2(KeysWidth, 50f), 30f, UIKit.Faded,
             TextAlign.Center, typewriter: true);
-        UIKit.Text("PadHead", sheet, "gamepad", new Vector2(340f, 600f), new Vector2(200f, 50f), 30f, UIKit.Faded,
+        UIKit.Text("PadHead", sheet, "gamepad", new Vector2(PadAt, 600f), new Vector2(PadWidth, 50f), 30f, UIKit.Faded,
             TextAlign.Center, typewriter: true);
 
         float y = 540f;
@@ -63,7 +66,7 @@ public sealed class ControlsPage : Component
                      ("Everywhere", ControlMap.Context.Everywhere),
                  })
         {
-            UIKit.Text("Section" + context, sheet, title, new Vector2(-200f, y), new Vector2(460f, 56f), 40f, UIKit.Faded, TextAlign.Left);
+            UIKit.Text("Section" + context, sheet, title, new Vector2(-RowWidth / 2 + 230f, y), new Vector2(460f, 56f), 40f, UIKit.Faded, TextAlign.Left);
             y -= 60f;
             foreach (var slot in ControlMap.Slots)
             {
@@ -74,7 +77,9 @@ public sealed class ControlsPage : Component
         }
 
         UIKit.Link("Restore", sheet, "Restore defaults", new Vector2(-210f, -760f), page.RestoreDefaults, 42f, TextAlign.Center);
-        UIKit.Button("Done", sheet, "Done", new Vector2(220f, -760f), new Vector2(320f, 120f), page.Close, 50f, primary: true);
+        var done = UIKit.Button("Done", sheet, "Done", new Vector2(220f, -760f), new Vector2(320f, 120f), page.Close, 50f, primary: true);
+        // Opened to change something: start on the first line. The back key is "Done".
+        UIKit.Page(root, main: page.rows.Count > 0 ? page.rows[0].button : null, back: done);
         page.Refresh();
         root.SceneObject.SetActive(false);
         return page;
@@ -82,12 +87,12 @@ public sealed class ControlsPage : Component
 
     Row MakeRow(Transform sheet, ControlMap.Slot slot, float y)
     {
-        var rt = UIKit.Rect("Row" + slot.Id, sheet, new Vector2(0f, y), new Vector2(880f, RowHeight));
+        var rt = UIKit.Rect("Row" + slot.Id, sheet, new Vector2(0f, y), new Vector2(RowWidth, RowHeight));
         var button = UIKit.HitArea(rt);
-        UIKit.Text("Name", rt, slot.Label, new Vector2(-230f, 0f), new Vector2(400f, RowHeight), 40f, UIKit.Ink, TextAlign.Left);
-        var keys = UIKit.Text("Keys", rt, "", new Vector2(110f, 0f), new Vector2(260f, RowHeight), 32f, UIKit.Ink,
+        UIKit.Text("Name", rt, slot.Label, new Vector2(-RowWidth / 2 + 135f, 0f), new Vector2(270f, RowHeight), 40f, UIKit.Ink, TextAlign.Left);
+        var keys = UIKit.Text("Keys", rt, "", new Vector2(KeysAt, 0f), new Vector2(KeysWidth, RowHeight), 32f, UIKit.Ink,
             TextAlign.Center, typewriter: true);
-        var pad = UIKit.Text("Pad", rt, "", new Vector2(340f, 0f), new Vector2(200f, RowHeight), 32f,
+        var pad = UIKit.Text("Pad", rt, "", new Vector2(PadAt, 0f), new Vector2(PadWidth, RowHeight), 32f,
             slot.FixedPad != null ? UIKit.Faded : UIKit.Ink, TextAlign.Center, typewriter: true);
         UIKit.AddPressFeedback(button);
         var row = new Row(slot, button, keys, pad);

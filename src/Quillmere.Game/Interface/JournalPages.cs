@@ -91,7 +91,8 @@ public sealed class JournalPages : Component
             goalTicks[i] = UIKit.Image("Tick" + i, sheet, ProceduralSprites.Check, new Vector2(-293f, y + 8f), new Vector2(70f, 70f), UIKit.Ink);
             goalLines[i] = UIKit.Text("Goal" + i, sheet, "", new Vector2(60f, y), new Vector2(620f, 80f), 44f, UIKit.Ink, TextAlign.Left);
         }
-        UIKit.Button("Resume", sheet, "Resume", new Vector2(0f, -120f), new Vector2(560f, 130f), () => gm?.resumeGame(), 56f, primary: true);
+        var resume = UIKit.Button("Resume", sheet, "Resume", new Vector2(0f, -120f), new Vector2(560f, 130f), () => gm?.resumeGame(), 56f, primary: true);
+        UIKit.Page(pausePage, back: resume); // the back key closes the pause page as it opened it
         UIKit.Button("Restart", sheet, "Restart rescue", new Vector2(0f, -270f), new Vector2(560f, 120f), () => gm?.resetLvl(), 48f);
         UIKit.Button("Repair", sheet, "Repair hull +3 (ad)", new Vector2(0f, -410f), new Vector2(560f, 120f), Repair, 44f);
         UIKit.Link("Leave", sheet, "Leave to star chart", new Vector2(0f, -530f), () => LeaveToMap(false), 42f, TextAlign.Center);

@@ -23,6 +23,8 @@ public sealed class LvLunlock : Component
     public const float NodeSpacing = ChartMath.NodeSpacing;
     public const float SectorGap = ChartMath.SectorGap;
     public const float ViewHeight = 1740f;
+    /// <summary>Route kept in view beyond a waypoint the focus moves to: the next one along shows too.</summary>
+    public const float FocusMargin = 220f;
 
     public static readonly IReadOnlyList<string> Sectors = new[] { "I  ·  The Drift", "II  ·  The Signal", "III  ·  The Nest" };
 
@@ -31,6 +33,8 @@ public sealed class LvLunlock : Component
     /// <summary>The highest unlocked level, within 1 ... number of levels.</summary>
     public int unlockedLevelsnumber;
     public ChartHost? host;
+
+    FocusScope? focus;
 
     /// <summary>The route's scroll view (built at start).</summary>
     public ScrollRect? Scroll { get; private set; }
@@ -69,8 +73,10 @@ public sealed class LvLunlock : Component
         var page = UIKit.Panel("ChartPage", canvas.Transform, Vector2.Zero, new Vector2(1040f, 2100f));
         host = page.AddComponent<ChartHost>();
 
-        UIKit.Link("Back", page.Transform, "Journal", new Vector2(-380f, 950f),
+        var journal = UIKit.Link("Back", page.Transform, "Journal", new Vector2(-380f, 950f),
             () => SceneObject.World.Scenes.Load(MainMenuUI.MenuIndex), 46f, TextAlign.Center);
+        // The chart opens on the rescue to fly next (its waypoint names itself below); back is the way to the cover.
+        focus = UIKit.Page(page.Transform, back: journal);
         UIKit.Title(page.Transform, "Star chart", new Vector2(60f, 950f), 560f, 80f);
         UIKit.Text("Totals", page.Transform, Totals(SaveSystem.TotalStars(), levelCount * 3, SaveSystem.Data.stardust),
             new Vector2(0f, 840f), new Vector2(900f, 60f), 36f, UIKit.Faded, TextAlign.Center, typewriter: true);
@@ -95,6 +101,7 @@ public sealed class LvLunlock : Component
         scroll.vertical = true;
         scroll.movementType = ScrollMovement.Clamped;
         scroll.scrollSensitivity = 40f;
+        scroll.focusMargin = FocusMargin;
         Scroll = scroll;
 
         var nodes = new Vector2[levelCount];
@@ -178,6 +185,7 @@ public sealed class LvLunlock : Component
         UIKit.AddPressFeedback(button);
         int index = SceneBuildList.RescueIndex(level);
         button.onClick.AddListener(() => button.SceneObject.World.Scenes.Load(index));
+        if (level == unlockedLevelsnumber && focus != null) focus.firstSelected = button;
 
         if (WayThrough.For(SceneObject.World) is { } way && way.Offers(level)) WatchOffer(root, level, pos, way);
     }

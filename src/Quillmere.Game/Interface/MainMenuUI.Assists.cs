@@ -32,7 +32,8 @@ public sealed partial class MainMenuUI
         hullChoice = AssistRow(sheet, "Hull", "Extra hull", "more hits to take on every rescue", -50f, () => Assists.HullText(SaveSystem.Data.assistHull),
             () => SaveSystem.Data.assistHull = Assists.Next(Assists.Hulls, SaveSystem.Data.assistHull));
 
-        UIKit.Button("Done", sheet, "Back to the checklist", new Vector2(0f, -620f), new Vector2(560f, 130f), CloseAssists, 50f, primary: true);
+        var done = UIKit.Button("Done", sheet, "Back to the checklist", new Vector2(0f, -620f), new Vector2(560f, 130f), CloseAssists, 50f, primary: true);
+        UIKit.Page(root, main: speedChoice, back: done); // opened to change something: the first row
         assistsPage = root.SceneObject;
         assistsPage.SetActive(false);
     }
@@ -49,6 +50,7 @@ public sealed partial class MainMenuUI
             step();
             UIKit.SetLabel(choice!, shown());
         }, 46f);
+        choice.pressOnAdjust = true; // left and right step through the choices too
         return choice;
     }
 
@@ -76,5 +78,7 @@ public sealed partial class MainMenuUI
         if (assistsPage == null) return;
         assistsPage.SetActive(false);
         OpenSettings();
+        // Back on the checklist where the player left it: on the Assists link.
+        if (assistsLink != null) InterfaceSystem.For(SceneObject.World).Focus.Focus(assistsLink);
     }
 }

@@ -21,7 +21,8 @@ public sealed partial class MainMenuUI
         UIKit.Title(sheet, QuitQuestion, new Vector2(0f, 120f), 640f, 64f);
         UIKit.Button("Yes", sheet, "Yes", new Vector2(-170f, -110f), new Vector2(280f, 120f), App.Quit, 52f);
         // No is the safe answer, and the one chosen when the page opens.
-        UIKit.Button("No", sheet, "No", new Vector2(170f, -110f), new Vector2(280f, 120f), CloseQuit, 52f, primary: true);
+        var no = UIKit.Button("No", sheet, "No", new Vector2(170f, -110f), new Vector2(280f, 120f), CloseQuit, 52f, primary: true);
+        UIKit.Page(root, main: no, back: no); // a second Escape takes the question back
         quitPage = root.SceneObject;
         quitPage.SetActive(false);
     }

@@ -22,6 +22,7 @@ public sealed partial class MainMenuUI
     public const string GhostText = "Ghost of your best";
     public const string AssistsText = "Assists";
 
+    Button? assistsLink, controlsLink;
     /// <summary>The settings line that names the keys for full screen and pause.</summary>
     public Label? settingsKeys;
     SceneObject? fullScreenTick;
@@ -35,7 +36,7 @@ public sealed partial class MainMenuUI
 
         // Read through SaveSystem.Data each time: the record may be reloaded while the page exists.
         var d = SaveSystem.Data;
-        UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 480f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
+        var music = UIKit.Slider("Music", sheet, "Music", new Vector2(0f, 480f), d.musicVolume, v => SaveSystem.Data.musicVolume = v);
         UIKit.Slider("Sfx", sheet, "Sounds", new Vector2(0f, 370f), d.sfxVolume, v => SaveSystem.Data.sfxVolume = v);
         UIKit.Slider("Stick", sheet, "Joystick", new Vector2(0f, 260f), StickSliderAt(d.stickScale),
             v => SaveSystem.Data.stickScale = StickScaleAt(v));
@@ -69,11 +70,13 @@ public sealed partial class MainMenuUI
 
         settingsKeys = UIKit.Text("Keys", sheet, "", new Vector2(0f, y + 25f), new Vector2(780f, 56f), 34f, UIKit.Faded,
             TextAlign.Center, typewriter: true);
-        UIKit.Link("Controls", sheet, "Controls", new Vector2(-190f, y - 40f), OpenControls, 46f, TextAlign.Center);
-        UIKit.Link("Assists", sheet, AssistsText, new Vector2(190f, y - 40f), OpenAssists, 46f, TextAlign.Center);
+        controlsLink = UIKit.Link("Controls", sheet, "Controls", new Vector2(-190f, y - 40f), OpenControls, 46f, TextAlign.Center);
+        assistsLink = UIKit.Link("Assists", sheet, AssistsText, new Vector2(190f, y - 40f), OpenAssists, 46f, TextAlign.Center);
         UIKit.Link("Privacy", sheet, "Privacy & ad choices", new Vector2(0f, y - 120f),
             () => AdManager.Instance?.OpenPrivacyOptions(), 42f, TextAlign.Center);
-        UIKit.Button("Done", sheet, "All set", new Vector2(0f, -620f), new Vector2(460f, 130f), CloseSettings, 54f, primary: true);
+        var done = UIKit.Button("Done", sheet, "All set", new Vector2(0f, -620f), new Vector2(460f, 130f), CloseSettings, 54f, primary: true);
+        // Opened to change something: start on the first row. The back key is "All set", which also saves.
+        UIKit.Page(root, main: music, back: done);
 
         settingsPage = root.SceneObject;
         settingsPage.SetActive(false);
@@ -111,7 +114,7 @@ public sealed partial class MainMenuUI
     /// <summary>The keys and buttons page, opened from the settings in their place.</summary>
     public ControlsPage? controlsPage;
 
-    void BuildControls() => controlsPage = ControlsPage.Build(Transform, OpenSettings);
+    void BuildControls() => controlsPage = ControlsPage.Build(Transform, ControlsClosed);
 
     public void OpenControls()
     {
@@ -122,4 +125,11 @@ public sealed partial class MainMenuUI
 
     /// <summary>Back to the settings, which name the keys as they are now.</summary>
     public void CloseControls() => controlsPage?.Close();
+
+    // Back on the checklist where the player left it: on the Controls link.
+    void ControlsClosed()
+    {
+        OpenSettings();
+        if (controlsLink != null) InterfaceSystem.For(SceneObject.World).Focus.Focus(controlsLink);
+    }
 }

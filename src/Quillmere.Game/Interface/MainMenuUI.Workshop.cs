@@ -10,6 +10,9 @@ namespace Quillmere.Game.Interface;
 // The workshop: salvage buys upgrade tiers. Purchases save themselves, so leaving writes nothing.
 public sealed partial class MainMenuUI
 {
+    Quillmere.Engine.Interface.Button? workshopDone;
+    Quillmere.Engine.Interface.FocusScope? workshopFocus;
+
     void BuildWorkshop()
     {
         var root = UIKit.Stretch("WorkshopPage", Transform);
@@ -38,7 +41,8 @@ public sealed partial class MainMenuUI
             rows[j] = new WorkshopRow(row, name, effect, ticks, buy);
         }
 
-        UIKit.Button("Done", sheet, "Back to the cover", new Vector2(0f, -620f), new Vector2(520f, 130f), HideWorkshop, 50f, primary: true);
+        workshopDone = UIKit.Button("Done", sheet, "Back to the cover", new Vector2(0f, -620f), new Vector2(520f, 130f), HideWorkshop, 50f, primary: true);
+        workshopFocus = UIKit.Page(root, back: workshopDone);
 
         workshopPage = root.SceneObject;
         workshopPage.SetActive(false);
@@ -57,6 +61,7 @@ public sealed partial class MainMenuUI
     public void RefreshWorkshop()
     {
         int salvage = SaveSystem.Data.stardust;
+        Quillmere.Engine.Interface.Button? firstBuy = null;
         if (workshopSalvage != null) workshopSalvage.text = string.Format(CultureInfo.InvariantCulture, "Salvage: {0}", salvage);
 
         for (int j = 0; j < rows.Length; j++)
@@ -93,7 +98,10 @@ public sealed partial class MainMenuUI
             UIKit.SetLabel(row.buy, label);
             UIKit.SetEnabled(row.buy, enabled);
             row.name.SetAlpha(unlocked ? 1f : 0.4f);
+            if (enabled) firstBuy ??= row.buy;
         }
+        // The page opens on the first upgrade the salvage can pay for, else on the way out.
+        if (workshopFocus != null) workshopFocus.firstSelected = firstBuy ?? workshopDone;
     }
 
     public void Buy(UpgradeId id)

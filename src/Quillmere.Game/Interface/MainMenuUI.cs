@@ -84,17 +84,8 @@ public sealed partial class MainMenuUI : Component
     protected override void Update()
     {
         if (SettingsOpen) ShowFullScreen();
-        // A disk can fill, or come back, while the cover is up.
+        // A disk can fill, or come back, while the cover is up. The back key is each page's own (UIKit.Page).
         if (!ReferenceEquals(shownNotSaving, Storage.NotSavingReason)) UpdateNotSaving();
-        if (!ControlMap.WasPressed(ControlMap.Back)) return;
-        // One press of the back key closes one page; on the cover it asks before the journal closes.
-        if (QuitOpen) CloseQuit();
-        else if (ControlsOpen) CloseControls();
-        else if (AssistsOpen) CloseAssists();
-        else if (SettingsOpen) CloseSettings();
-        else if (WorkshopOpen) HideWorkshop();
-        else if (App.IsDesktop) OpenQuit();
-        else App.Quit();
     }
 
     void BuildCover()
@@ -102,6 +93,13 @@ public sealed partial class MainMenuUI : Component
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.SetActive(false);
 
         var cover = UIKit.Panel("Cover", Transform, Vector2.Zero, new Vector2(1000f, 2040f)).Transform;
+        // The cover is a page too: it opens on "Begin rescue" (its primary button). Its back leaves the game,
+        // asking first on a desktop, where one press too many should not close the journal.
+        UIKit.Page(cover).onBack.AddListener(() =>
+        {
+            if (App.IsDesktop) OpenQuit();
+            else App.Quit();
+        });
         UIKit.Text("Header", cover, "FIELD JOURNAL  ·  RESCUE PILOT", new Vector2(0f, 880f), new Vector2(860f, 60f), 34f,
             UIKit.Faded, TextAlign.Center, typewriter: true);
         UIKit.Title(cover, "Quillmere", new Vector2(0f, 700f), 820f, 150f);

@@ -105,12 +105,21 @@ public sealed class Onboarding : Component
     IEnumerator Run()
     {
         if (SaveSystem.Data.onboardingDone || gm == null) yield break;
+        // While the pilot flies the player's hands teach nothing: the coaching waits for them to take over,
+        // and a rescue the pilot finishes keeps it for the next attempt.
+        while (gm.Flown == FlownBy.Pilot)
+        {
+            if (gm.LevelComplete || gm.isGameOver) yield break;
+            yield return null;
+        }
         Ghost.Dashed += OnDashed;
         subscribed = true;
 
         BuildCard();
 
-        yield return Step(MoveText, () => Ghost.Instance is { } ship && ship.DistanceMoved > MoveDistance, false, false, 1);
+        // Counted from here: what the pilot flew before a take-over is not the player's move.
+        float movedBefore = Ghost.Instance?.DistanceMoved ?? 0f;
+        yield return Step(MoveText, () => Ghost.Instance is { } ship && ship.DistanceMoved - movedBefore > MoveDistance, false, false, 1);
         if (!gm.LevelComplete) yield return Step(DashText, () => dashed, true, false, 2);
         lightsFrom = Time.Now;
         if (!gm.LevelComplete) yield return Step(LightsText, () => Time.Now - lightsFrom > LightsTime, false, false, 3);

@@ -93,14 +93,31 @@ public static class UIKit
         return img;
     }
 
-    /// <summary>An ink wash over the whole parent that swallows every press behind it.</summary>
+    /// <summary>
+    /// An ink wash over the whole parent that swallows every press behind it. The parent becomes a page
+    /// (<see cref="Page"/>): while it is on top, keys and the gamepad move a focus between its controls.
+    /// </summary>
     public static Image Dim(Transform parent, float alpha = 0.35f)
     {
+        Page(parent);
         var img = Stretch("Dim", parent).SceneObject.AddComponent<Image>();
         img.sprite = null;
         img.color = Ink.WithAlpha(alpha);
         img.raycastTarget = true;
         return img;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> a page that holds the focus while it is on top. Its first primary button
+    /// becomes the control it opens on (else the first in reading order); <paramref name="back"/> is what the
+    /// back key presses.
+    /// </summary>
+    public static FocusScope Page(Transform root, Selectable? main = null, Selectable? back = null)
+    {
+        var page = root.SceneObject.GetComponent<FocusScope>() ?? root.SceneObject.AddComponent<FocusScope>();
+        if (main != null) page.firstSelected = main;
+        if (back != null) page.backControl = back;
+        return page;
     }
 
     public static Button Button(string name, Transform parent, string label, Vector2 pos, Vector2 size, Action? onClick,
@@ -122,6 +139,8 @@ public static class UIKit
         }
         AddPressFeedback(btn);
         if (onClick != null) btn.onClick.AddListener(onClick);
+        // A page opens on its first primary button unless it names another.
+        if (primary && FocusScope.Of(parent) is { firstSelected: null } page) page.firstSelected = btn;
         return btn;
     }
 
@@ -153,6 +172,7 @@ public static class UIKit
 
         tick.SetActive(get());
         AddPressFeedback(btn);
+        btn.pressOnAdjust = true; // left and right flip it as well as a press
         btn.onClick.AddListener(() =>
         {
             set(!get());
@@ -235,6 +255,47 @@ public static class UIKit
         var btn = rt.SceneObject.AddComponent<Button>();
         btn.targetGraphic = hit;
         return btn;
+    }
+
+    // ---------------------------------------------------------------- the focus
+
+    public const float FocusPointer = 54f;
+    public const float FocusGap = 6f;
+
+    /// <summary>
+    /// The rectangle the focus mark frames for a control: a kit slider's whole row (label and line), else the
+    /// control itself.
+    /// </summary>
+    public static RectTransform? FocusFrame(Selectable control)
+    {
+        if (control is Slider && control.Name == "Slider" && control.Transform.Parent is RectTransform row) return row;
+        return control.Transform as RectTransform;
+    }
+
+    /// <summary>
+    /// The focus drawn in ink: two pen darts pointing in at the frame from either side, each on a thin
+    /// paper edge so it still reads on a dark sheet. A dart that would leave its sheet goes inside the frame.
+    /// Built once and moved from control to control (<see cref="FocusMark.Attach"/>).
+    /// </summary>
+    public static FocusMark MarkFocus(RectTransform frame)
+    {
+        var root = Stretch(Interface.FocusMark.ObjectName, frame);
+        var mark = root.SceneObject.AddComponent<FocusMark>();
+        mark.left = Pointer(root, "Left", 0f);
+        mark.right = Pointer(root, "Right", 1f);
+        mark.Attach(frame);
+        return mark;
+    }
+
+    static RectTransform Pointer(RectTransform root, string name, float side)
+    {
+        var holder = Rect(name, root, Vector2.Zero, new Vector2(FocusPointer, FocusPointer));
+        holder.SetAnchors(new Vector2(side, 0.5f), new Vector2(side, 0.5f));
+        // The sprite points right; the right-hand one turns round to point back at the control.
+        if (side > 0.5f) holder.LocalRotation = 180f;
+        Image("Edge", holder, ProceduralSprites.Pointer, Vector2.Zero, new Vector2(FocusPointer * 1.35f, FocusPointer * 1.35f), Paper);
+        Image("Ink", holder, ProceduralSprites.Pointer, Vector2.Zero, new Vector2(FocusPointer, FocusPointer), Ink);
+        return holder;
     }
 
     // ---------------------------------------------------------------- control helpers

@@ -13,7 +13,7 @@ namespace Quillmere.Game.Presentation;
 public static class ProceduralSprites
 {
     static Sprite? dot, ring, star, mine, box, check, underline, thinRing, stamp, zip, burst,
-        flameFill, flameOutline, hatch, chevron, vignette, dash;
+        flameFill, flameOutline, hatch, chevron, vignette, dash, pointer;
 
     sealed class Papers
     {
@@ -72,6 +72,10 @@ public static class ProceduralSprites
         float d = MathF.Min(SegmentDistance(x, y, -0.55f, 0.6f, 0.55f, 0f), SegmentDistance(x, y, -0.55f, -0.6f, 0.55f, 0f));
         return Clamp01(1f - d / 0.16f);
     }));
+
+    /// <summary>A pen-filled dart pointing right, its edge a little unsteady: the focus mark's pointer.</summary>
+    public static Sprite Pointer => Get(ref pointer, () => Make(64, (x, y) =>
+        Clamp01(0.5f - (DartSdf(x, y) + 0.025f * MathF.Sin(11f * x + 3f * y)) / 0.04f)));
 
     public static Sprite Vignette => Get(ref vignette, () => Make(128, 256, (x, y) =>
     {
@@ -200,6 +204,21 @@ public static class ProceduralSprites
         float k = MathF.Pow(1f - MathF.Abs(delta) / Fifth, 1.6f);
         float edge = 0.42f + 0.53f * Clamp01(k);
         return Clamp01((edge - R(x, y)) * 40f);
+    }
+
+    /// <summary>Signed distance to a dart: tip at the right, two barbs at the left, a notch between them.</summary>
+    public static float DartSdf(float x, float y)
+    {
+        ReadOnlySpan<float> px = stackalloc float[] { -0.7f, 0.75f, -0.7f, -0.3f };
+        ReadOnlySpan<float> py = stackalloc float[] { 0.72f, 0f, -0.72f, 0f };
+        float d = float.MaxValue;
+        bool inside = false;
+        for (int i = 0, j = 3; i < 4; j = i++)
+        {
+            d = MathF.Min(d, SegmentDistance(x, y, px[j], py[j], px[i], py[i]));
+            if ((py[i] > y) != (py[j] > y) && x < (px[j] - px[i]) * (y - py[i]) / (py[j] - py[i]) + px[i]) inside = !inside;
+        }
+        return inside ? -d : d;
     }
 
     public static float FlameSdf(float x, float y)

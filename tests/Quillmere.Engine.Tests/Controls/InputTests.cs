@@ -183,3 +183,28 @@ public class InputTests
         Assert.Equal(InputDevice.Pointer, input.LastDevice);
     }
 }
+
+public class HeldRepeatTests
+{
+    [Fact]
+    public void A_held_button_acts_at_once_then_after_the_delay_every_interval_and_a_new_press_acts_at_once()
+    {
+        var r = new HeldRepeat(0.4f, 0.1f);
+        var fired = new List<double>();
+        for (int f = 0; f <= 60; f++)
+        {
+            double t = f / 60.0;
+            if (r.Update(true, t)) fired.Add(Math.Round(t, 2));
+        }
+        Assert.Equal(new[] { 0, 0.4, 0.5, 0.6, 0.7, 0.8, 0.9, 1.0 }, fired);
+
+        Assert.False(r.Update(false, 1.02));
+        Assert.True(r.Update(true, 1.03));
+        Assert.False(r.Update(true, 1.05));
+
+        // A frame that stalls for a second repeats once, then the interval resumes from there.
+        Assert.True(r.Update(true, 2.5));
+        Assert.False(r.Update(true, 2.55));
+        Assert.True(r.Update(true, 2.6));
+    }
+}

@@ -183,6 +183,47 @@ public class WayThroughTests
     }
 
     [Fact]
+    public void The_take_over_bar_names_the_binding_of_the_hands_in_use_and_leaves_the_back_key_to_pause()
+    {
+        using var g = Boot();
+        Way(g).Watch(Rescue);
+        g.Step(2);
+        var watch = SceneObject.FindObjectOfType<PilotWatch>()!;
+        Assert.Equal("", watch.KeysLine!.text); // with the pointer the button says it all
+        g.World.Input.LastDevice = InputDevice.Keyboard;
+        g.Step();
+        Assert.Equal("or press T", watch.KeysLine.text);
+        g.World.Input.LastDevice = InputDevice.Gamepad;
+        g.Step();
+        Assert.Equal("or press RB", watch.KeysLine.text);
+
+        g.Tap(Key.Escape);
+        Assert.True(GameManager.isPaused);
+        Assert.True(watch.Watching);
+    }
+
+    [Fact]
+    public void The_coaching_waits_while_the_pilot_flies_rescue_1_and_starts_from_its_first_step_on_a_take_over()
+    {
+        using var g = Boot(1, save: "{}");
+        Way(g).Watch(1);
+        g.Step(2);
+        var coach = g.Gm.GetComponent<Quillmere.Game.Interface.Onboarding>()!;
+        g.Seconds(3f);
+        Assert.Equal(FlownBy.Pilot, g.Gm.Flown);
+        Assert.Equal(0, coach.CurrentStep);
+        Assert.Null(coach.box); // no card at all
+
+        g.Tap(Key.T);
+        g.Step(2);
+        Assert.Equal(1, coach.CurrentStep); // the pilot's flying was not the player's move
+        Assert.True(coach.box!.SceneObject.ActiveInHierarchy);
+        g.Hold(Key.Left, 1.5f);
+        Assert.True(coach.Taken(1));
+        Assert.False(SaveSystem.Data.onboardingDone);
+    }
+
+    [Fact]
     public void A_clear_after_taking_over_earns_two_stars_at_most_and_one_without_taking_over_earns_nothing()
     {
         using var g = Boot(rescue: 1);

@@ -5,13 +5,15 @@ using Quillmere.Engine.Controls;
 using Quillmere.Engine.Interface;
 using Quillmere.Game.Core;
 using Quillmere.Game.Hazards;
+using Quillmere.Game.Interface;
 using Quillmere.Game.Ship;
 
 namespace Quillmere.Game.Tests.Flows;
 
 /// <summary>
 /// The whole game booted headless from build index 0, as the program starts it, and played only as a pilot
-/// plays it: the pointer on buttons found by what they say, the gamepad stick for "Move", Space for "Dodge".
+/// plays it: the pointer on buttons found by what they say, the gamepad stick for "Move", Space for "Dodge";
+/// or, with <see cref="Hands"/> set, pages and flight by the keyboard alone or the gamepad alone.
 /// </summary>
 public sealed class FlowPlayer : IDisposable
 {
@@ -37,6 +39,72 @@ public sealed class FlowPlayer : IDisposable
     public Ghost Ship => Ghost.Instance ?? throw new InvalidOperationException("no rocket in " + Scene);
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    // ---------------------------------------------------------------- keys or pad alone
+
+    public enum Device { Pointer, Keys, Pad }
+
+    /// <summary>What the pilot plays with: pages and flight by keys alone or by the pad alone (the pointer by default).</summary>
+    public Device Hands { get; set; } = Device.Pointer;
+
+    public FocusNavigator Focus => InterfaceSystem.For(World).Focus;
+
+    /// <summary>What the focused control says (a slider's row label); "(none)" with no focus.</summary>
+    public string Focused
+    {
+        get
+        {
+            var s = Focus.Focused;
+            if (s == null) return "(none)";
+            return UIKit.FocusFrame(s)?.SceneObject.GetComponentInChildren<Label>()?.text ?? s.Name;
+        }
+    }
+
+    /// <summary>Enter, or the pad's south button; then lets a scene load land.</summary>
+    public void Confirm() => Tap(Quillmere.Engine.Controls.Key.Enter, GamepadButton.South);
+
+    /// <summary>Escape, or the pad's east button.</summary>
+    public void Back() => Tap(Quillmere.Engine.Controls.Key.Escape, GamepadButton.East);
+
+    public void Nav(NavigationDirection d) => _ = d switch
+    {
+        NavigationDirection.Up => Tap(Quillmere.Engine.Controls.Key.Up, GamepadButton.DpadUp),
+        NavigationDirection.Down => Tap(Quillmere.Engine.Controls.Key.Down, GamepadButton.DpadDown),
+        NavigationDirection.Left => Tap(Quillmere.Engine.Controls.Key.Left, GamepadButton.DpadLeft),
+        _ => Tap(Quillmere.Engine.Controls.Key.Right, GamepadButton.DpadRight),
+    };
+
+    /// <summary>Leans the pad's left stick one way for a moment, as a page step.</summary>
+    public void Lean(Vector2 stick)
+    {
+        Devices.GamepadPresent = true;
+        Devices.LeftStick = stick;
+        Step(2);
+        Devices.LeftStick = Vector2.Zero;
+        Step(3);
+    }
+
+    /// <summary>The dash: Space, or the south button.</summary>
+    public void Dash() => Tap(Quillmere.Engine.Controls.Key.Space, GamepadButton.South);
+
+    bool Tap(Key key, GamepadButton button)
+    {
+        if (Hands == Device.Pad)
+        {
+            Devices.GamepadPresent = true;
+            Devices.SetButton(button, true);
+            Step();
+            Devices.SetButton(button, false);
+        }
+        else
+        {
+            Devices.SetKey(key, true);
+            Step();
+            Devices.SetKey(key, false);
+        }
+        Step(3);
+        return true;
+    }
 
     public void Seconds(float seconds) => Host.RunSeconds(seconds);
 
@@ -90,10 +158,14 @@ public sealed class FlowPlayer : IDisposable
         Step();
     }
 
-    /// <summary>Holds the stick toward a point until <paramref name="arrived"/> holds; false if time ran out.</summary>
+    /// <summary>
+    /// Holds the stick (or, flying by keys, the arrows nearest the way) toward a point until
+    /// <paramref name="arrived"/> holds; false if time ran out.
+    /// </summary>
     public bool Steer(Func<Vector2> target, Func<bool> arrived, float seconds)
     {
-        Devices.GamepadPresent = true;
+        bool keys = Hands == Device.Keys;
+        if (!keys) Devices.GamepadPresent = true;
         try
         {
             int frames = (int)MathF.Ceiling(seconds * 60f);
@@ -101,16 +173,29 @@ public sealed class FlowPlayer : IDisposable
             {
                 if (arrived()) return true;
                 Vector2 d = target() - Ship.Transform.Position2;
-                Devices.LeftStick = d.LengthSquared() > 0.0025f ? Vector2.Normalize(d) : Vector2.Zero;
+                var way = d.LengthSquared() > 0.0025f ? Vector2.Normalize(d) : Vector2.Zero;
+                if (keys) Arrows(way);
+                else Devices.LeftStick = way;
                 Step();
             }
             return arrived();
         }
         finally
         {
-            Devices.LeftStick = Vector2.Zero;
+            if (keys) Arrows(Vector2.Zero);
+            else Devices.LeftStick = Vector2.Zero;
             Step();
         }
+    }
+
+    // Eight ways: an arrow is held when the way leans more than 22.5 degrees toward it.
+    void Arrows(Vector2 way)
+    {
+        const float Lean = 0.38f;
+        Devices.SetKey(Quillmere.Engine.Controls.Key.Right, way.X > Lean);
+        Devices.SetKey(Quillmere.Engine.Controls.Key.Left, way.X < -Lean);
+        Devices.SetKey(Quillmere.Engine.Controls.Key.Up, way.Y > Lean);
+        Devices.SetKey(Quillmere.Engine.Controls.Key.Down, way.Y < -Lean);
     }
 
     /// <summary>

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.Engine.Controls;
+using Quillmere.Engine.Interface;
+using Quillmere.Game.Interface;
+using Quillmere.Desktop;
+using StbImageSharp;
+
+namespace Quillmere.Game.Tests.Desktop;
+
+/// <summary>
+/// The pages by real keys: the built program in a window, the keys typed through the window system, the
+/// result read from the files it writes and the last frame it draws.
+/// </summary>
+public class PageKeysWindowTests
+{
+    [WindowInputFact]
+    public void Real_keys_open_the_checklist_raise_the_music_save_on_back_and_close_the_game_from_the_cover_after_asking()
+    {
+        string dir = BuiltProgram.TempDir();
+        string png = Path.Combine(dir, "last.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { BuiltProgram.Path, "--ads", "off", "--data-dir", dir, "--size", "540x960", "--frames", "3600", "--screenshot", png })
+            start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+            Assert.NotEqual("", window);
+            Thread.Sleep(1500); // the first frames, the cover built
+            Xdotool("windowfocus", window);
+            foreach (var key in new[] { "Down", "Down", "Return", "Right", "Escape", "Escape" }) Press(key);
+
+            // The second Escape is the cover's back: it asks, on No, and the game is still running.
+            Thread.Sleep(1000);
+            Assert.False(game.HasExited, "the cover's back key closed the game without asking");
+            // Left to "Yes" and Enter: the program ends by itself, long before its frame limit.
+            foreach (var key in new[] { "Left", "Return" }) Press(key);
+            Assert.True(game.WaitForExit(30_000), "the game did not close on \"Yes\"");
+            Assert.Equal(ExitCodes.Ok, game.ExitCode);
+            Assert.DoesNotContain("[error]", stderr.Result);
+            Assert.Contains("\"musicVolume\": 0.8", File.ReadAllText(Path.Combine(dir, "save.json")));
+
+            // The last frame: the question over the cover, ink darts either side of "Yes", none by "No".
+            var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+            var (left, right, byNo) = DartsOnYes();
+            Assert.True(DarkPixels(shot, left) > 40, $"no dart left of Yes at {left}");
+            Assert.True(DarkPixels(shot, right) > 40, $"no dart right of Yes at {right}");
+            Assert.True(DarkPixels(shot, byNo) < 5, $"a dart is still beside No at {byNo}");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // Held a little, as a finger does: a press and release inside one frame would never be seen down.
+    static void Press(string key)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(80);
+        Xdotool("keyup", key);
+        Thread.Sleep(250);
+    }
+
+    /// <summary>
+    /// Where the darts sit with "Yes" focused on "Close the journal?", and where the right one sat beside "No",
+    /// in pixels of a 540 x 960 window: the same cover laid out headless, so the check follows the layout.
+    /// </summary>
+    static (Vector2 Left, Vector2 Right, Vector2 ByNo) DartsOnYes()
+    {
+        using var game = new TestGame();
+        Assert.True(game.Boot());
+        var ui = InterfaceSystem.For(game.World);
+        ui.ScreenSize = new Vector2(540, 960);
+        game.Step(3);
+        Vector2 Px(RectTransform rt) =>
+            Vector2.Transform(Vector2.Transform(Vector2.Zero, rt.LocalToWorld), Canvas.RootOf(rt)!.WorldToPixels);
+        var devices = (VirtualInputDevices)game.World.Input.Devices;
+        void Tap(Key key)
+        {
+            devices.SetKey(key, true);
+            game.Step();
+            devices.SetKey(key, false);
+            game.Step(2);
+        }
+        Tap(Key.Escape);
+        game.Host.RunSeconds(1f); // the sheet's rise
+        var mark = SceneObject.FindObjectOfType<FocusMark>()!;
+        Assert.Equal("No", mark.Transform.Parent!.SceneObject.GetComponentInChildren<Label>()!.text);
+        var byNo = Px(mark.right!);
+        Tap(Key.Left);
+        Assert.Equal("Yes", mark.Transform.Parent!.SceneObject.GetComponentInChildren<Label>()!.text);
+        return (Px(mark.left!), Px(mark.right!), byNo);
+    }
+
+    static int DarkPixels(ImageResult img, Vector2 at, int half = 10)
+    {
+        int n = 0, cx = (int)at.X, cy = (int)at.Y;
+        for (int y = cy - half; y <= cy + half; y++)
+            for (int x = cx - half; x <= cx + half; x++)
+            {
+                int i = (y * img.Width + x) * 4;
+                if (img.Data[i] + img.Data[i + 1] + img.Data[i + 2] < 3 * 90) n++;
+            }
+        return n;
+    }
+
+    static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
+        }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        return output.Result;
+    }
+}
+
+/// <summary>A window test that types through the window system: needs a display and xdotool.</summary>
+public sealed class WindowInputFactAttribute : FactAttribute
+{
+    public WindowInputFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display (DISPLAY is not set); run under xvfb-run to include the window tests";
+        else if (!OnPath("xdotool"))
+            Skip = "xdotool is not installed; it types the keys of the window input tests";
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
