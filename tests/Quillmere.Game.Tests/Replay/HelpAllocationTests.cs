@@ -13,7 +13,7 @@ namespace Quillmere.Game.Tests.Replay;
 /// The ghost and the watching pilot's slip in steady play, with the draw list built every frame as the window
 /// does: a rescue flown with either allocates, frame for frame, exactly what the same rescue does without.
 /// </summary>
-[RunsLong]
+[Collection(ByteExactFlights.Name)]
 public class HelpAllocationTests
 {
     const int Rescue = 6;
