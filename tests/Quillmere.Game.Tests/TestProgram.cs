@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
-using Quillmere.Game.Tests.Faults;
+using Quillmere.Game.Tests.Flows;
 
 namespace Quillmere.Game.Tests;
 

@@ -1,7 +1,8 @@
 namespace Quillmere.Engine;
 
 /// <summary>
-/// Reads scene files (Resources/Scenes/&lt;Name&gt;.json) and prefab files (Resources/Prefabs/&lt;Name&gt;.json)
+/// Reads scene files (Resources/Scenes/&lt;Name&gt;.json, or Resources/Scenes/Demos/&lt;Name&gt;.json for the demos and
+/// test grounds) and prefab files (Resources/Prefabs/&lt;Name&gt;.json)
 /// into validated documents, and keeps the resolvers that turn resource paths into assets. Prefab documents
 /// are cached after their first read; scene files are read afresh on every load.
 /// </summary>
@@ -30,7 +31,23 @@ public static class SceneFiles
 
     static State S => World.Active.Services.SceneFiles;
 
-    public static string SceneFile(string name) => $"Scenes/{name}.json";
+    /// <summary>Where demos and test grounds keep their scene files, apart from the game's own.</summary>
+    public const string DemoFolder = "Demos";
+
+    /// <summary>
+    /// The resource path of a scene: Scenes/NAME.json, else Scenes/Demos/NAME.json when only that exists. A name
+    /// with a folder or ".." in it is never looked for among the demos, so it is refused exactly as before.
+    /// </summary>
+    public static string SceneFile(string name)
+    {
+        string file = $"Scenes/{name}.json";
+        if (Resources.Find(file) != null || !IsPlainName(name)) return file;
+        string demo = $"Scenes/{DemoFolder}/{name}.json";
+        return Resources.Find(demo) != null ? demo : file;
+    }
+
+    static bool IsPlainName(string name) =>
+        name.Length > 0 && name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..", StringComparison.Ordinal) && !Path.IsPathRooted(name);
     public static string PrefabFile(string name) => $"Prefabs/{name}.json";
 
     /// <summary>Reads and validates a scene file; throws <see cref="SceneLoadException"/> if anything in it is wrong.</summary>

@@ -172,6 +172,43 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void Demo_scenes_load_by_bare_name_from_their_folder_and_the_game_folder_wins_a_clash()
+    {
+        using var fx = new SceneFixture();
+        fx.Write("Scenes/Demos/Yard.json", """{ "objects": [ { "name": "FromDemos" } ] }""");
+        fx.Write("Scenes/Demos/Twin.json", """{ "objects": [ { "name": "DemoTwin" } ] }""");
+        fx.Scene("Twin", """{ "objects": [ { "name": "GameTwin" } ] }""");
+
+        Assert.Equal("Yard", fx.Load("Yard").Name);
+        Assert.NotNull(fx.World.Find("FromDemos", includeInactive: false));
+        Assert.Equal("Scenes/Demos/Yard.json", SceneFiles.LoadScene("Yard").File);
+        fx.Load("Twin");
+        Assert.NotNull(fx.World.Find("GameTwin", includeInactive: false));
+        Assert.Null(fx.World.Find("DemoTwin", includeInactive: false));
+        // Missing everywhere: the error names the game folder's file, as it always has.
+        Assert.Equal("Scenes/Nowhere.json", SceneFiles.SceneFile("Nowhere"));
+    }
+
+    [Fact]
+    public void Scene_names_that_leave_the_scene_folders_are_refused()
+    {
+        using var fx = new SceneFixture();
+        fx.Scene("Home", """{ "objects": [ { "name": "Home" } ] }""");
+        fx.Write("Scenes/Demos/Yard.json", """{ "objects": [ { "name": "Yard" } ] }""");
+        string outside = Path.Combine(fx.Test.DataDir, "Outside.json");
+        File.WriteAllText(outside, """{ "objects": [ { "name": "Outside" } ] }""");
+        fx.Load("Home");
+        using var log = new LogRecorder();
+
+        foreach (var name in new[] { "../../Outside", "Demos/../../../Outside", "../Scenes/Demos/Yard", Path.ChangeExtension(outside, null) })
+        {
+            Assert.False(fx.World.Scenes.LoadNow(name), name);
+            Assert.Equal("Home", fx.World.Scenes.Active.Name);
+        }
+        Assert.Equal(4, log.Of(LogLevel.Error).Count());
+    }
+
+    [Fact]
     public void A_good_load_replaces_the_scene_and_raises_Loaded_after_waking()
     {
         using var fx = new SceneFixture();

@@ -3,6 +3,7 @@ using Quillmere.Desktop;
 using Quillmere.Engine;
 using Quillmere.Engine.Interface;
 using Quillmere.Game.Core;
+using Quillmere.Game.Demos;
 using Quillmere.Game.Interface;
 using StbImageSharp;
 

@@ -1,5 +1,6 @@
 using Quillmere.Desktop;
 using Quillmere.Game.Core;
+using Quillmere.Game.Demos;
 using Quillmere.Game.Presentation;
 using StbImageSharp;
 

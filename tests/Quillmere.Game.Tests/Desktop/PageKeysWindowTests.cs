@@ -20,25 +20,41 @@ public class PageKeysWindowTests
     {
         string dir = BuiltProgram.TempDir();
         string png = Path.Combine(dir, "last.png");
+        // Keys go to the focused window: on a display of its own no other test's window can take them.
+        using var display = TestDisplay.Open();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { BuiltProgram.Path, "--ads", "off", "--data-dir", dir, "--size", "540x960", "--frames", "3600", "--screenshot", png })
             start.ArgumentList.Add(a);
+        display.Apply(start);
+        // The program says when its first frame is drawn: a busy machine may take a while to get there.
+        start.Environment[StartupTimer.EnvironmentVariable] = "1";
         using var game = Process.Start(start)!;
-        var stderr = game.StandardError.ReadToEndAsync();
+        using var drawn = new ManualResetEventSlim();
+        var said = new System.Text.StringBuilder();
+        var stderr = Task.Run(() =>
+        {
+            for (string? line; (line = game.StandardError.ReadLine()) != null;)
+            {
+                said.AppendLine(line);
+                if (line.Contains("first frame drawn", StringComparison.Ordinal)) drawn.Set();
+            }
+            return said.ToString();
+        });
         _ = game.StandardOutput.ReadToEndAsync();
         try
         {
-            string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+            string window = Tool.Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
             Assert.NotEqual("", window);
-            Thread.Sleep(1500); // the first frames, the cover built
-            Xdotool("windowfocus", window);
-            foreach (var key in new[] { "Down", "Down", "Return", "Right", "Escape", "Escape" }) Press(key);
+            Assert.True(drawn.Wait(TimeSpan.FromSeconds(60)), "the game never drew its first frame");
+            Thread.Sleep(1500); // the cover built and drawn
+            Tool.Run(display, "xdotool", "windowfocus", window);
+            foreach (var key in new[] { "Down", "Down", "Return", "Right", "Escape", "Escape" }) Press(display, key);
 
             // The second Escape is the cover's back: it asks, on No, and the game is still running.
             Thread.Sleep(1000);
             Assert.False(game.HasExited, "the cover's back key closed the game without asking");
             // Left to "Yes" and Enter: the program ends by itself, long before its frame limit.
-            foreach (var key in new[] { "Left", "Return" }) Press(key);
+            foreach (var key in new[] { "Left", "Return" }) Press(display, key);
             Assert.True(game.WaitForExit(30_000), "the game did not close on \"Yes\"");
             Assert.Equal(ExitCodes.Ok, game.ExitCode);
             Assert.DoesNotContain("[error]", stderr.Result);
@@ -59,11 +75,11 @@ public class PageKeysWindowTests
     }
 
     // Held a little, as a finger does: a press and release inside one frame would never be seen down.
-    static void Press(string key)
+    static void Press(TestDisplay display, string key)
     {
-        Xdotool("keydown", key);
+        Tool.Run(display, "xdotool", "keydown", key);
         Thread.Sleep(80);
-        Xdotool("keyup", key);
+        Tool.Run(display, "xdotool", "keyup", key);
         Thread.Sleep(250);
     }
 
@@ -108,21 +124,6 @@ public class PageKeysWindowTests
                 if (img.Data[i] + img.Data[i + 1] + img.Data[i + 2] < 3 * 90) n++;
             }
         return n;
-    }
-
-    static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
-        }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Result;
     }
 }
 

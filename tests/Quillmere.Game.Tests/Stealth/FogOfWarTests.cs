@@ -4,7 +4,7 @@ using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
 using Quillmere.Game.Presentation;
 using Quillmere.Game.Stealth;
-using Quillmere.Game.Tests.Arena;
+using Quillmere.Game.Tests.Hazards;
 using Quillmere.Game.Tests.Level;
 
 namespace Quillmere.Game.Tests.Stealth;

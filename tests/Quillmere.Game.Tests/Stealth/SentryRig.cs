@@ -5,7 +5,7 @@ using Quillmere.Game.Core;
 using Quillmere.Game.Hazards;
 using Quillmere.Game.Ship;
 using Quillmere.Game.Stealth;
-using Quillmere.Game.Tests.Turrets;
+using Quillmere.Game.Tests.Hazards;
 
 namespace Quillmere.Game.Tests.Stealth;
 

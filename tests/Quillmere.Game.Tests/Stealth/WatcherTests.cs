@@ -4,7 +4,7 @@ using Quillmere.Game.Core;
 using Quillmere.Game.Hazards;
 using Quillmere.Game.Stealth;
 using Quillmere.Game.Tests.Level;
-using Quillmere.Game.Tests.Turrets;
+using Quillmere.Game.Tests.Hazards;
 
 namespace Quillmere.Game.Tests.Stealth;
 
