@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quillmere.Engine.Tests.Core;
+namespace Quillmere.Engine.Tests.Platform;
 
 public sealed class PrefsFileTests
 {
