@@ -46,7 +46,7 @@ public class PageKeysWindowTests
             string window = Tool.Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
             Assert.NotEqual("", window);
             Assert.True(drawn.Wait(TimeSpan.FromSeconds(60)), "the game never drew its first frame");
-            Thread.Sleep(1500); // the cover built and drawn
+            Thread.Sleep(3000); // the cover built, drawn and risen, on a busy machine too
             Tool.Run(display, "xdotool", "windowfocus", window);
             foreach (var key in new[] { "Down", "Down", "Return", "Right", "Escape", "Escape" }) Press(display, key);
 
@@ -58,7 +58,9 @@ public class PageKeysWindowTests
             Assert.True(game.WaitForExit(30_000), "the game did not close on \"Yes\"");
             Assert.Equal(ExitCodes.Ok, game.ExitCode);
             Assert.DoesNotContain("[error]", stderr.Result);
-            Assert.Contains("\"musicVolume\": 0.8", File.ReadAllText(Path.Combine(dir, "save.json")));
+            string save = Path.Combine(dir, "save.json");
+            Assert.True(File.Exists(save), "nothing saved; the game said: " + stderr.Result);
+            Assert.Contains("\"musicVolume\": 0.8", File.ReadAllText(save));
 
             // The last frame: the question over the cover, ink darts either side of "Yes", none by "No".
             var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
@@ -78,9 +80,9 @@ public class PageKeysWindowTests
     static void Press(TestDisplay display, string key)
     {
         Tool.Run(display, "xdotool", "keydown", key);
-        Thread.Sleep(80);
+        Thread.Sleep(120);
         Tool.Run(display, "xdotool", "keyup", key);
-        Thread.Sleep(250);
+        Thread.Sleep(500);
     }
 
     /// <summary>
