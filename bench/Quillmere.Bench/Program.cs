@@ -26,6 +26,12 @@ public static class Program
             SentryScaleBench.Table();
             return;
         }
+        // "--hitch" times the frame that clears a rescue and the pieces of it (saves, the run's recording).
+        if (args.Length >= 1 && args[0] == "--hitch")
+        {
+            CompletionHitch.Run(args.Skip(1).ToArray());
+            return;
+        }
         // "--allocs [NAME] [--frames]" flies every rescue with the autopilot and prints bytes a frame for each.
         if (args.Length >= 1 && args[0] == "--allocs")
         {

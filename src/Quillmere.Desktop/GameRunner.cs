@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quillmere.Engine;
+using Quillmere.Game.Core;
 using Quillmere.Game.Presentation;
 
 namespace Quillmere.Desktop;
@@ -89,6 +90,8 @@ public static class GameRunner
         }
         if (!booted) return boot != null ? ExitCodes.Usage : BootFailed(options);
         host.AttachDevices();
+        // The first rescue cleared would otherwise compile its saving in the frame that shows the results.
+        _ = WriteWarmup.Start();
         if (!fonts.TryFinish()) host.AfterFrame = () => { if (fonts.TryFinish()) host.AfterFrame = null; };
         host.Run();
         if (host.Stats != null) Console.WriteLine(host.Stats.Summary());

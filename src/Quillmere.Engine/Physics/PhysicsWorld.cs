@@ -487,6 +487,17 @@ public sealed class PhysicsWorld
         bool want = c.enabledState && !c.destroyed;
         if (!want)
         {
+            // Made switched off with its body (a pooled copy parked for later): build its shapes now, on the body
+            // out of the simulation, so the first time it is switched on costs nothing.
+            if (!c.built && !c.destroyed && c.host == null && c.ownBody == null && !c.SceneObject.ActiveInHierarchy && FindHost(c) is { body.Enabled: false } parked)
+            {
+                c.host = parked;
+                parked.colliders.Add(c);
+                var t0 = c.Transform;
+                Build(c, t0.LocalToWorld * InverseRigid(parked.Transform.Position2, parked.Transform.Rotation));
+                c.syncedVersion = int.MinValue;
+                return;
+            }
             // Switched off along with its body (an object set inactive): the fixtures stay on the body, which is
             // out of the simulation, so switching both on again needs no rebuild.
             if (c.host?.body is { Enabled: false } && c.ownBody == null && !c.destroyed) c.syncedVersion = int.MinValue;

@@ -104,8 +104,7 @@ public static class Prefs
         string text;
         try
         {
-            var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
-            text = JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true });
+            text = ToJson(Values);
         }
         // A key no JSON can hold (half a surrogate pair) must not stop the caller, a level's completion among them.
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -115,6 +114,25 @@ public static class Prefs
         }
         // Failures are logged by Storage, once; the values stay in memory and are tried again at the next flush.
         if (Storage.Write(FileName, text, "Failed to write preferences") == null) s.dirty = false;
+    }
+
+    /// <summary>
+    /// The file's text: one number per key, sorted, indented. Written by hand rather than by the reflecting
+    /// serializer, whose first use costs a level's completion frame tens of milliseconds.
+    /// </summary>
+    internal static string ToJson(Dictionary<string, int> values)
+    {
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var k in keys) w.WriteNumber(k, values[k]);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     /// <summary>Forgets the in-memory copy so the next read goes to disk (new data folder, tests).</summary>

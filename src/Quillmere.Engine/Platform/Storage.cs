@@ -267,6 +267,47 @@ public static class Storage
     }
 
     /// <summary>
+    /// Runs what a save does once, in a folder of its own under the system's temporary folder, and then the
+    /// preferences' text: the first save in play (a rescue's completion) then finds it all compiled. Safe on
+    /// any thread; touches no world and no data folder, and never throws.
+    /// </summary>
+    public static void WarmUp() => WarmUp(Path.GetTempPath());
+
+    internal static void WarmUp(string under)
+    {
+        string? dir = null;
+        try
+        {
+            dir = Path.Combine(under, "quillmere-warm-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            string path = Path.Combine(dir, "warm.json"), tmp = path + ".tmp";
+            ReadOnlySpan<byte> bytes = "{}"u8;
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            _ = FileProbe.KindOf(path, out _);
+            _ = IsLink(path);
+            File.Move(tmp, path, overwrite: true);
+            _ = ReadBytesAt(path, out _, MaxDataFileBytes);
+            // A rescue's first clear looks for a best run that is not there yet: the first miss is slow too.
+            _ = ReadBytesAt(Path.Combine(dir, "missing.qmr"), out _, MaxDataFileBytes);
+            _ = Prefs.ToJson(new Dictionary<string, int>(StringComparer.Ordinal) { ["warm"] = 1 });
+        }
+        // A warm-up that fails only leaves the first save a little slower.
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+        finally
+        {
+            if (dir != null)
+            {
+                try { Directory.Delete(dir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    /// <summary>
     /// Keeps what is at <paramref name="path"/> as "path.unreadable" before new content replaces it: it may still
     /// hold what the player wants back. A regular file of sane size is copied (the original stays in place until
     /// the rename, so a crash loses nothing); anything else (a folder, a device, a link to one, a huge file) is

@@ -75,6 +75,13 @@ public sealed class DrawList
         return ViewCount++;
     }
 
+    /// <summary>Makes room for this many vertices and indices in all, so filling up to them allocates nothing.</summary>
+    internal void Reserve(int vertexCount, int indexCount)
+    {
+        if (vertices.Length < vertexCount) Array.Resize(ref vertices, vertexCount);
+        if (indices.Length < indexCount) Array.Resize(ref indices, indexCount);
+    }
+
     /// <summary>Reserves vertices and returns the span to fill plus the index of its first vertex.</summary>
     public Span<DrawVertex> AllocVertices(int count, out int baseVertex)
     {

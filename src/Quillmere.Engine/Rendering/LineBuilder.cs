@@ -219,7 +219,7 @@ public sealed class LineBuilder
         return dir;
     }
 
-    void Ensure(int n)
+    internal void Ensure(int n)
     {
         if (pts.Length >= n) return;
         int size = Math.Max(n, pts.Length * 2);

@@ -76,6 +76,8 @@ public sealed class LineRenderer : StrokeRenderer
         strip.Draw(context, positions, useWorldSpace, useWorldSpace ? Matrix3x2.Identity : Transform.LocalToWorld, StyleFor(loop));
     }
 
+    internal override void Reserve(RenderContext context) => strip.Reserve(context, positions.Length, StyleFor(loop));
+
     /// <summary>Times this line's strip has been built (it is kept while points, shape and style hold).</summary>
     internal int StripBuilds => strip.Builds;
 }

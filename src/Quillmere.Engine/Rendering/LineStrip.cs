@@ -143,6 +143,29 @@ internal sealed class LineStrip
         scratch.Clear();
     }
 
+    /// <summary>
+    /// Makes room for a line of <paramref name="count"/> points in this style at its largest (every joint
+    /// rounded), here and in the shared scratch, so building it later allocates nothing.
+    /// </summary>
+    public void Reserve(RenderContext context, int count, in LineStyle style)
+    {
+        if (count < 2) return;
+        bool loop = style.Loop;
+        int m = loop ? count + 1 : count;
+        int corner = Math.Clamp(style.CornerVertices, 0, 32);
+        int cap = loop ? 0 : Math.Clamp(style.CapVertices, 0, 32);
+        int maxVertices = m * (corner > 0 ? corner + 3 : 2) + (cap > 0 ? 2 * (cap + 1) : 0);
+        int maxIndices = 6 * (m - 1) + (corner > 0 ? m * 3 * (corner + 1) : 0) + (cap > 0 ? 6 * (cap + 1) : 0);
+        if (from.Length < count) from = new Vector3[count];
+        if (vertices.Length < maxVertices) vertices = new DrawVertex[maxVertices];
+        if (indices.Length < maxIndices) indices = new int[maxIndices];
+        if (along.Length < m) along = new float[m];
+        if (pointStart.Length < m + 1) pointStart = new int[m + 1];
+        context.Lines.Ensure(count + 2);
+        context.ScratchPoints(count);
+        context.ScratchList.Reserve(maxVertices, maxIndices);
+    }
+
     // A line whose shape keeps changing (a sweeping cone's outline) grows its buffers a few times, not every frame.
     static int Room(int needed, int had) => Math.Max(needed, had * 2);
 

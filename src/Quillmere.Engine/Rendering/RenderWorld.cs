@@ -24,6 +24,8 @@ public sealed class RenderWorld : IFrameSystem
     readonly List<FollowCamera> followCameras = new();
     readonly List<IOverlayDrawer> overlays = new();
     readonly List<Renderer> visible = new();
+    // Made since the last collected frame: they reserve what their drawing keeps before it is needed.
+    readonly List<Renderer> fresh = new();
     readonly List<IOverlayDrawer> overlayOrder = new();
     readonly RenderContext context = new();
     long nextSequence;
@@ -49,6 +51,7 @@ public sealed class RenderWorld : IFrameSystem
             case Renderer r:
                 r.sequence = nextSequence++;
                 renderers.Add(r);
+                if (r is LineRenderer) fresh.Add(r);
                 if (r is ISimulatedRenderer s) simulated.Add(s);
                 break;
             case Camera cam:
@@ -75,6 +78,7 @@ public sealed class RenderWorld : IFrameSystem
         if (!dirty) return;
         dirty = false;
         renderers.RemoveAll(static r => !r.IsAlive);
+        fresh.RemoveAll(static r => !r.IsAlive);
         simulated.RemoveAll(static s => !((Component)s).IsAlive);
         cameras.RemoveAll(static c => !c.IsAlive);
         followCameras.RemoveAll(static f => !f.IsAlive);
@@ -184,6 +188,7 @@ public sealed class RenderWorld : IFrameSystem
         ScreenWidth = w;
         ScreenHeight = h;
         foreach (var c in cameras) { c.PixelWidth = w; c.PixelHeight = h; }
+        ReserveFresh();
 
         var cam = MainCamera;
         if (cam != null)
@@ -233,6 +238,18 @@ public sealed class RenderWorld : IFrameSystem
             }
             overlayOrder.Clear();
         }
+    }
+
+    void ReserveFresh()
+    {
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            var r = fresh[i];
+            if (!r.IsAlive) continue;
+            try { r.Reserve(context); }
+            catch (Exception e) { Log.Error($"{r} failed to reserve: {e.GetType().Name}: {e.Message}"); }
+        }
+        fresh.Clear();
     }
 
     void SetPixelToWorld(in Matrix3x2 worldToPixels)

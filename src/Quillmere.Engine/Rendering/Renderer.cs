@@ -17,6 +17,12 @@ public abstract class Renderer : Component
     /// <summary>Appends this renderer's geometry to the frame, in world units.</summary>
     protected internal abstract void Draw(RenderContext context);
 
+    /// <summary>
+    /// Called once on the first frame collected after this renderer was made, shown or not: room for what its
+    /// drawing keeps is made then, so a renderer first shown in play (a ring, a cone's outline) allocates nothing.
+    /// </summary>
+    internal virtual void Reserve(RenderContext context) { }
+
     /// <summary>The material's main texture, or white when there is none (untextured geometry).</summary>
     protected Texture MaterialTexture
     {

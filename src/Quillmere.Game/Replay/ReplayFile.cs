@@ -45,7 +45,7 @@ public sealed class ReplayFile
             w.Write(Track.Length); w.Write(Track);
         }
         var packed = new MemoryStream();
-        using (var z = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var z = new BrotliStream(packed, CompressionLevel.Optimal, leaveOpen: true))
             z.Write(payload.GetBuffer(), 0, (int)payload.Length);
         byte[] body = packed.ToArray();
 

@@ -112,6 +112,34 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_bullet_made_switched_off_is_built_while_parked_and_unseen_until_it_flies()
+    {
+        using var tw = new TestWorld();
+        var wall = Wall(new Vector2(5, 0), new Vector2(1, 10));
+        var bullet = Circle(new Vector2(5, 0), 0.2f, "Bullet", trigger: true);
+        var rb = Body(bullet, RigidbodyType.Kinematic);
+        var log = bullet.SceneObject.AddComponent<ContactLog>();
+        bullet.SceneObject.SetActive(false);
+
+        // Parked inside the wall: its shape is made now, yet nothing touches or finds it.
+        tw.Step(5);
+        Assert.True(bullet.built);
+        var shape = Assert.Single(bullet.fixtures);
+        Assert.Empty(log.Triggers);
+        var found = new Collider[4];
+        Assert.Equal(1, Physics2D.OverlapCircle(new Vector2(5, 0), 0.3f, found));
+        Assert.Same(wall, found[0]);
+
+        // Fired from elsewhere, it flies on the same shape and meets the wall once.
+        bullet.Transform.Position2 = Vector2.Zero;
+        bullet.SceneObject.SetActive(true);
+        rb.Velocity = new Vector2(10, 0);
+        tw.Host.RunSeconds(0.5f);
+        Assert.Same(shape, Assert.Single(bullet.fixtures));
+        Assert.Equal(new Collider[] { wall }, log.Triggers);
+    }
+
+    [Fact]
     public void Hooks_may_destroy_and_add_colliders_while_contacts_are_delivered()
     {
         using var tw = new TestWorld();

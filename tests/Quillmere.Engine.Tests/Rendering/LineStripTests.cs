@@ -126,4 +126,36 @@ public class LineStripTests
         var (drawn, fresh) = DrawnAndFresh(fx, outline);
         SameDrawing(fresh, drawn);
     }
+
+    [Fact]
+    public void A_line_first_shown_in_play_allocates_nothing_as_it_grows_and_bends()
+    {
+        using var fx = new RenderFixture();
+        // A shown line of the same style runs the drawing code once, so only the hidden line's own room counts.
+        var shown = Styled(RenderFixture.Add<LineRenderer>("shown"), new Material("Test/Ink"));
+        var ring = RenderFixture.Add<LineRenderer>("ring");
+        ring.loop = true;
+        ring.numCornerVertices = 3;
+        ring.widthMultiplier = 0.1f;
+        ring.PositionCount = 64;
+        ring.SceneObject.SetActive(false);
+        fx.Collect();
+        fx.Collect();
+
+        ring.SceneObject.SetActive(true);
+        shown.Enabled = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 30; f++)
+        {
+            // Growing, and jagged on odd frames, so every joint ends up rounded at one time or another.
+            for (int i = 0; i < 64; i++)
+            {
+                float a = MathF.Tau * i / 64, r = 0.5f + 0.1f * f + (f % 2 == 1 && i % 2 == 0 ? 0.4f : 0f);
+                ring.SetPosition(i, new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0));
+            }
+            fx.Collect();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, ring.StripBuilds);
+    }
 }
