@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quillmere.Engine;
@@ -35,6 +36,7 @@ public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
     static Exception? feedFailure;
 
     readonly DeviceWatch watch = new();
+    long lastLook;
     AudioStream stream;
     bool open, failureReported;
     long framesSeen;
@@ -153,7 +155,12 @@ public sealed unsafe class RaylibAudioOutput : IFrameSystem, IDisposable
         long fed = FramesFed;
         bool took = fed != framesSeen;
         framesSeen = fed;
-        if (watch.Update(took, world.Clock.UnscaledDelta)) GoSilent(lost: true);
+        // The device keeps the wall clock's time, not the game's: on a steady or scaled clock, quick frames
+        // would count seconds the device never had to ask for sound.
+        long now = Stopwatch.GetTimestamp();
+        double wall = lastLook == 0 ? 0 : Stopwatch.GetElapsedTime(lastLook, now).TotalSeconds;
+        lastLook = now;
+        if (watch.Update(took, wall)) GoSilent(lost: true);
     }
 
     void GoSilent(bool lost)
