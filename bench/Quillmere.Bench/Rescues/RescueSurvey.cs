@@ -23,8 +23,9 @@ public static class RescueSurvey
     public static IEnumerable<(string Name, int Index)> AuthoredScenes()
     {
         var names = SceneBuildList.Names().ToArray();
+        // Read before any world runs; the build list's scenes are never among the demos.
         for (int i = 0; i < names.Length; i++)
-            if (File.Exists(Path.Combine(Resources.DefaultRoot, SceneFiles.SceneFile(names[i])))) yield return (names[i], i);
+            if (File.Exists(Path.Combine(Resources.DefaultRoot, "Scenes", names[i] + ".json"))) yield return (names[i], i);
     }
 
     public static IEnumerable<(string Name, int Index)> AuthoredRescues() =>
