@@ -22,30 +22,12 @@ public class PageKeysWindowTests
         string png = Path.Combine(dir, "last.png");
         // Keys go to the focused window: on a display of its own no other test's window can take them.
         using var display = TestDisplay.Open();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { BuiltProgram.Path, "--ads", "off", "--data-dir", dir, "--size", "540x960", "--frames", "3600", "--screenshot", png })
-            start.ArgumentList.Add(a);
-        display.Apply(start);
-        // The program says when its first frame is drawn: a busy machine may take a while to get there.
-        start.Environment[StartupTimer.EnvironmentVariable] = "1";
-        using var game = Process.Start(start)!;
-        using var drawn = new ManualResetEventSlim();
-        var said = new System.Text.StringBuilder();
-        var stderr = Task.Run(() =>
-        {
-            for (string? line; (line = game.StandardError.ReadLine()) != null;)
-            {
-                said.AppendLine(line);
-                if (line.Contains("first frame drawn", StringComparison.Ordinal)) drawn.Set();
-            }
-            return said.ToString();
-        });
-        _ = game.StandardOutput.ReadToEndAsync();
+        using var program = new DrawingProgram(display, "--ads", "off", "--data-dir", dir, "--size", "540x960", "--frames", "3600", "--screenshot", png);
+        var game = program.Process;
+        var stderr = program.Stderr;
         try
         {
-            string window = Tool.Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
-            Assert.NotEqual("", window);
-            Assert.True(drawn.Wait(TimeSpan.FromSeconds(60)), "the game never drew its first frame");
+            string window = program.WaitForFirstFrame(display);
             Thread.Sleep(3000); // the cover built, drawn and risen, on a busy machine too
             Tool.Run(display, "xdotool", "windowfocus", window);
             foreach (var key in new[] { "Down", "Down", "Return", "Right", "Escape", "Escape" }) Press(display, key);

@@ -47,30 +47,13 @@ public class QuickClickWindowTests
         using var display = TestDisplay.Open();
         try
         {
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { BuiltProgram.Path, "--scene", "0", "--size", $"{W}x{H}", "--ads", "off", "--data-dir", dir, "--screenshot", png })
-                start.ArgumentList.Add(a);
-            display.Apply(start);
-            // The program says when its first frame is drawn: a busy machine may take a while to get there.
-            start.Environment[StartupTimer.EnvironmentVariable] = "1";
-            using var game = Process.Start(start)!;
-            using var drawn = new ManualResetEventSlim();
-            var said = new System.Text.StringBuilder();
-            var stderr = Task.Run(() =>
-            {
-                for (string? line; (line = game.StandardError.ReadLine()) != null;)
-                {
-                    said.AppendLine(line);
-                    if (line.Contains("first frame drawn", StringComparison.Ordinal)) drawn.Set();
-                }
-                return said.ToString();
-            });
-            var stdout = game.StandardOutput.ReadToEndAsync();
+            using var program = new DrawingProgram(display, "--scene", "0", "--size", $"{W}x{H}", "--ads", "off", "--data-dir", dir, "--screenshot", png);
+            var game = program.Process;
+            var stderr = program.Stderr;
+            var stdout = program.Stdout;
             try
             {
-                string window = Tool.Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(), "--name", RaylibHost.WindowTitle).Split('\n')[0].Trim();
-                Assert.False(string.IsNullOrEmpty(window), "the game's window never appeared");
-                Assert.True(drawn.Wait(TimeSpan.FromSeconds(60)), "the game never drew its first frame");
+                string window = program.WaitForFirstFrame(display);
                 Thread.Sleep(1500); // the cover is built and drawn
                 Tool.Run(display, "xdotool", "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
                 Thread.Sleep(300);
