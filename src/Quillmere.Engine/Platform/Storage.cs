@@ -156,25 +156,8 @@ public static class Storage
     /// </summary>
     public static string? Read(string name, out string? problem, long maxBytes = MaxDataFileBytes)
     {
-        problem = null;
-        var s = S;
-        if (s.root == null) return null;
-        string path;
-        try { path = PathOf(name); }
-        catch (ArgumentException e) { problem = e.Message; return null; }
-        try
-        {
-            return BoundedFile.ReadText(path, maxBytes);
-        }
-        catch (FileNotFoundException) { return null; }
-        catch (DirectoryNotFoundException) { return null; }
-        catch (FileRefusedException e) { problem = e.Reason; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            problem = Words(e);
-        }
-        s.MarkUnreadable(name);
-        return null;
+        var bytes = ReadBytes(name, out problem, maxBytes);
+        return bytes == null ? null : BoundedFile.Decode(bytes);
     }
 
     /// <summary>
