@@ -302,18 +302,13 @@ public static class Storage
         bool isLink = IsLink(path);
         if (kind == FileKind.Missing && !isLink) return;
         string aside = path + UnreadableSuffix;
-        if (kind == FileKind.Regular && length <= MaxDataFileBytes)
-        {
-            if (IsLink(aside) || FileProbe.KindOf(aside, out _) is not (FileKind.Missing or FileKind.Regular)) aside = FreeName(aside);
-            File.Copy(path, aside, overwrite: true);
-            return;
-        }
-        if (IsLink(aside) || FileProbe.KindOf(aside, out _) != FileKind.Missing)
-        {
-            if (!IsLink(aside) && FileProbe.KindOf(aside, out _) == FileKind.Regular) File.Delete(aside);
-            else aside = FreeName(aside);
-        }
-        if (kind == FileKind.Folder && !isLink) Directory.Move(path, aside);
+        bool copy = kind == FileKind.Regular && length <= MaxDataFileBytes;
+        // An older copy that is a plain file is replaced; anything else there is left alone for a free name.
+        var asideKind = IsLink(aside) ? FileKind.Unknown : FileProbe.KindOf(aside, out _);
+        if (asideKind is not (FileKind.Missing or FileKind.Regular)) aside = FreeName(aside);
+        else if (asideKind == FileKind.Regular && !copy) File.Delete(aside);
+        if (copy) File.Copy(path, aside, overwrite: true);
+        else if (kind == FileKind.Folder && !isLink) Directory.Move(path, aside);
         else File.Move(path, aside);
     }
 
