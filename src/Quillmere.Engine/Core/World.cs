@@ -455,6 +455,8 @@ public sealed class World
 
     internal const int LiveSceneCount = 2;
 
+    // The finds by name, tag and type go over the walk, which allocates nothing, so per-frame callers may use them.
+
     internal SceneObject? Find(string nameOrPath, bool includeInactive)
     {
         int slash = nameOrPath.IndexOf('/');
@@ -475,32 +477,10 @@ public sealed class World
             }
             return null;
         }
-        for (int s = 0; s < LiveSceneCount; s++)
-        {
-            var roots = LiveScene(s).RootObjects;
-            for (int r = 0; r < roots.Count; r++)
-            {
-                var found = FindByName(roots[r], nameOrPath, includeInactive);
-                if (found != null) return found;
-            }
-        }
+        foreach (var o in AllObjects(includeInactive))
+            if (o.Name == nameOrPath) return o;
         return null;
     }
-
-    static SceneObject? FindByName(SceneObject o, string name, bool includeInactive)
-    {
-        if (o.destroyed || (!includeInactive && !o.ActiveInHierarchy)) return null;
-        if (o.Name == name) return o;
-        var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var f = FindByName(children[i].SceneObject, name, includeInactive);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    // The finds go over the walk, which allocates nothing, so per-frame callers may use them.
 
     internal SceneObject? FindWithTag(string tag)
     {
