@@ -77,8 +77,6 @@ public sealed partial class MainMenuUI
     {
         if (assistsPage == null) return;
         assistsPage.SetActive(false);
-        OpenSettings();
-        // Back on the checklist where the player left it: on the Assists link.
-        if (assistsLink != null) InterfaceSystem.For(SceneObject.World).Focus.Focus(assistsLink);
+        BackToSettings(assistsLink);
     }
 }
