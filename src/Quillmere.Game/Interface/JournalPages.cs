@@ -248,7 +248,7 @@ public sealed class JournalPages : Component
         if (resultsHint != null) resultsHint.text = JournalText.ResultsHint(stars, gm.StealthLevel, gm.Flown);
         LayOutResults(ShowOffer(resultsWatch));
         // The pilot's clear unlocks nothing: the next rescue is there only if it already was.
-        bool next = gm.Flown != FlownBy.Pilot || NextUnlocked(gm.CurrentLvL);
+        bool next = gm.Flown != FlownBy.Pilot || GameManager.StoredUnlockCount() > gm.CurrentLvL;
         if (nextButton != null && nextButton.interactable != next) UIKit.SetEnabled(nextButton, next);
 
         StopSequence(stampRun);
@@ -280,8 +280,6 @@ public sealed class JournalPages : Component
             yield return Wait.RealSeconds(0.28f);
         }
     }
-
-    static bool NextUnlocked(int level) => Prefs.GetInt(GameManager.UnlockedKey, 1) > level;
 
     /// <summary>Back to the star chart, through the interstitial when asked, never frozen.</summary>
     public static void LeaveToMap(bool showInterstitial)
