@@ -37,7 +37,7 @@ public sealed class ControlsPage : Component
     Action? closed;
     Row? waiting;
     float waitUntil;
-    Sequence? pageIn;
+    readonly SheetSlide pageIn = new();
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -105,13 +105,7 @@ public sealed class ControlsPage : Component
         SceneObject.SetActive(true);
         Refresh();
         SetHint(IdleHint, UIKit.Faded);
-        if (SceneObject.FindChild("Sheet")?.Transform is RectTransform sheet)
-        {
-            StopSequence(pageIn);
-            sheet.AnchoredPosition = SheetHome;
-            sheet.LocalRotation = 0f;
-            pageIn = StartSequence(UIKit.PageIn(sheet, 0.35f));
-        }
+        if (SceneObject.FindChild("Sheet")?.Transform is RectTransform sheet) pageIn.Play(this, sheet, SheetHome);
     }
 
     public void Close()
