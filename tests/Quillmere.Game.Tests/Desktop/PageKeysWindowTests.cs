@@ -118,10 +118,7 @@ public sealed class WindowInputFactAttribute : FactAttribute
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no display (DISPLAY is not set); run under xvfb-run to include the window tests";
-        else if (!OnPath("xdotool"))
+        else if (!Tool.Exists("xdotool"))
             Skip = "xdotool is not installed; it types the keys of the window input tests";
     }
-
-    static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 }
