@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quillmere.Engine;
-using Quillmere.Engine.Controls;
 using Quillmere.Game.Core;
 using Quillmere.Game.Replay;
 
@@ -14,26 +13,19 @@ namespace Quillmere.Bench;
 [MemoryDiagnoser]
 public class GhostBench
 {
-    HeadlessHost host = null!;
-    VirtualInputDevices devices = null!;
+    StickFlight flight = null!;
     SceneObject ghost = null!;
-    int frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleLevel = LogLevel.Error;
         string data = Path.Combine(Path.GetTempPath(), "quillmere-bench-ghost");
         if (Directory.Exists(data)) Directory.Delete(data, true);
         Directory.CreateDirectory(Path.Combine(data, ReplayShelf.Folder));
         File.WriteAllText(Path.Combine(data, "save.json"), "{\"onboardingDone\": true}");
         File.WriteAllBytes(Path.Combine(data, ReplayShelf.BestName(2)), LongBest().ToBytes());
-        host = new HeadlessHost(new HostOptions { Headless = true, Scene = SceneBuildList.RescueIndex(2).ToString(), Seed = 1, Ads = "off", DataDir = data });
-        host.Boot(typeof(GameManager).Assembly);
-        RunRecorder.For(host.World)!.KeepOnShelf = false;
-        devices = (VirtualInputDevices)host.World.Input.Devices;
-        devices.GamepadPresent = true;
-        for (int i = 0; i < 600; i++) Fly();
+        flight = new StickFlight(2, data, 0.6f);
+        flight.Fly(600);
         ghost = SceneObject.FindObjectOfType<BestRunGhost>()?.SceneObject ?? throw new InvalidOperationException("no ghost flies");
     }
 
@@ -55,21 +47,14 @@ public class GhostBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
-
-    void Fly()
-    {
-        float a = frame++ * 0.05f;
-        devices.LeftStick = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.6f;
-        host.Step(1);
-    }
+    public void Cleanup() => flight.Dispose();
 
     /// <summary>600 frames with the ghost flying; divide by 600 for a frame.</summary>
     [Benchmark(Baseline = true, OperationsPerInvoke = 600)]
     public void WithGhost()
     {
         ghost.SetActive(true);
-        for (int i = 0; i < 600; i++) Fly();
+        flight.Fly(600);
     }
 
     /// <summary>The same frames with the ghost switched off.</summary>
@@ -77,7 +62,7 @@ public class GhostBench
     public void WithoutGhost()
     {
         ghost.SetActive(false);
-        for (int i = 0; i < 600; i++) Fly();
+        flight.Fly(600);
         ghost.SetActive(true);
     }
 }

@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Quillmere.Engine;
 using Quillmere.Engine.Physics;
 using Quillmere.Game.Core;
-using Quillmere.Game.Ship;
 using Quillmere.Game.Stealth;
 
 namespace Quillmere.Bench;
@@ -29,10 +28,7 @@ public class SentryBench
         host = new HeadlessHost(new HostOptions { Headless = true, DataDir = dataDir, Seed = 1, Scene = SceneName });
         host.World.Scenes.Register(SceneName, _ =>
         {
-            var rocket = new SceneObject("Rocket") { Tag = "Player" };
-            rocket.AddComponent<Rigidbody>().gravityScale = 0f;
-            rocket.AddComponent<CircleCollider>().radius = 0.4f;
-            rocket.AddComponent<Ghost>().IsCloaked = true;
+            BenchRocket.Cloaked();
             for (int i = 0; i < 8; i++)
             {
                 var wall = new SceneObject("Wall");

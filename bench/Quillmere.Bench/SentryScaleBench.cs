@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 using Quillmere.Engine;
 using Quillmere.Engine.Physics;
 using Quillmere.Game.Core;
-using Quillmere.Game.Ship;
 using Quillmere.Game.Stealth;
 using Quillmere.Bench.Rescues;
 
@@ -47,10 +46,7 @@ public class SentryScaleBench
     static void Build(int n)
     {
         int side = (int)MathF.Ceiling(MathF.Sqrt(n)), rows = (n + side - 1) / side;
-        var rocket = new SceneObject("Rocket") { Tag = "Player" };
-        rocket.AddComponent<Rigidbody>().gravityScale = 0f;
-        rocket.AddComponent<CircleCollider>().radius = 0.4f;
-        rocket.AddComponent<Ghost>().IsCloaked = true;
+        var rocket = BenchRocket.Cloaked();
         rocket.Transform.Position = new Vector3(side * Cell * 0.5f, rows * Cell * 0.5f, 0f);
         // A ring of wall-only cells round the sentries' ones, so one at the edge sees what one inside does.
         for (int cy = -1; cy <= rows; cy++)

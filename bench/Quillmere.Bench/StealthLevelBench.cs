@@ -1,11 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quillmere.Engine;
-using Quillmere.Engine.Physics;
 using Quillmere.Engine.Rendering;
 using Quillmere.Game.Core;
 using Quillmere.Game.Hazards;
-using Quillmere.Game.Ship;
 using Quillmere.Game.Stealth;
 
 namespace Quillmere.Bench;
@@ -32,10 +30,7 @@ public class StealthLevelBench
         host.World.Scenes.Register(SceneName, _ =>
         {
             new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().orthographicSize = 8f;
-            var rocket = new SceneObject("Rocket") { Tag = "Player" };
-            rocket.AddComponent<Rigidbody>().gravityScale = 0f;
-            rocket.AddComponent<CircleCollider>().radius = 0.4f;
-            rocket.AddComponent<Ghost>().IsCloaked = true;
+            var rocket = BenchRocket.Cloaked();
             rocket.AddComponent<FogOfWar>();
             for (int i = 0; i < 30; i++)
             {

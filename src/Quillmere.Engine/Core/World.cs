@@ -455,6 +455,8 @@ public sealed class World
 
     internal const int LiveSceneCount = 2;
 
+    // The finds by name, tag and type go over the walk, which allocates nothing, so per-frame callers may use them.
+
     internal SceneObject? Find(string nameOrPath, bool includeInactive)
     {
         int slash = nameOrPath.IndexOf('/');
@@ -475,134 +477,46 @@ public sealed class World
             }
             return null;
         }
-        for (int s = 0; s < LiveSceneCount; s++)
-        {
-            var roots = LiveScene(s).RootObjects;
-            for (int r = 0; r < roots.Count; r++)
-            {
-                var found = FindByName(roots[r], nameOrPath, includeInactive);
-                if (found != null) return found;
-            }
-        }
+        foreach (var o in AllObjects(includeInactive))
+            if (o.Name == nameOrPath) return o;
         return null;
     }
 
-    static SceneObject? FindByName(SceneObject o, string name, bool includeInactive)
+    internal SceneObject? FindWithTag(string tag)
     {
-        if (o.destroyed || (!includeInactive && !o.ActiveInHierarchy)) return null;
-        if (o.Name == name) return o;
-        var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var f = FindByName(children[i].SceneObject, name, includeInactive);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    // The finds walk the trees by hand, in hierarchy order: per-frame callers must not pay for an iterator.
-
-    internal SceneObject? FindWithTag(string tag) =>
-        FirstWithTag(Scenes.Active, tag) ?? FirstWithTag(Scenes.Persistent, tag);
-
-    static SceneObject? FirstWithTag(Scene scene, string tag)
-    {
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var found = FirstWithTag(roots[i].Transform, tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    static SceneObject? FirstWithTag(Transform t, string tag)
-    {
-        var o = t.SceneObject;
-        if (!Visible(o, false)) return null;
-        if (o.Tag == tag) return o;
-        for (int i = 0; i < t.children.Count; i++)
-        {
-            var found = FirstWithTag(t.children[i], tag);
-            if (found != null) return found;
-        }
+        foreach (var o in AllObjects(false))
+            if (o.Tag == tag) return o;
         return null;
     }
 
     internal List<SceneObject> FindAllWithTag(string tag, List<SceneObject> results)
     {
-        AllWithTag(Scenes.Active, tag, results);
-        AllWithTag(Scenes.Persistent, tag, results);
+        foreach (var o in AllObjects(false))
+            if (o.Tag == tag) results.Add(o);
         return results;
     }
 
-    static void AllWithTag(Scene scene, string tag, List<SceneObject> results)
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) AllWithTag(roots[i].Transform, tag, results);
-    }
-
-    static void AllWithTag(Transform t, string tag, List<SceneObject> results)
-    {
-        var o = t.SceneObject;
-        if (!Visible(o, false)) return;
-        if (o.Tag == tag) results.Add(o);
-        for (int i = 0; i < t.children.Count; i++) AllWithTag(t.children[i], tag, results);
-    }
-
-    internal T? FindObjectOfType<T>(bool includeInactive) where T : class =>
-        FirstOfType<T>(Scenes.Active, includeInactive) ?? FirstOfType<T>(Scenes.Persistent, includeInactive);
-
-    static T? FirstOfType<T>(Scene scene, bool includeInactive) where T : class
-    {
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
+        foreach (var o in AllObjects(includeInactive))
         {
-            var found = FirstOfType<T>(roots[i].Transform, includeInactive);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    static T? FirstOfType<T>(Transform t, bool includeInactive) where T : class
-    {
-        var o = t.SceneObject;
-        if (!Visible(o, includeInactive)) return null;
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T found && Counts(comps[i], includeInactive)) return found;
-        for (int i = 0; i < t.children.Count; i++)
-        {
-            var inChild = FirstOfType<T>(t.children[i], includeInactive);
-            if (inChild != null) return inChild;
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T found && Counts(comps[i], includeInactive)) return found;
         }
         return null;
     }
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive, List<T> results) where T : class
     {
-        AllOfType(Scenes.Active, includeInactive, results);
-        AllOfType(Scenes.Persistent, includeInactive, results);
+        foreach (var o in AllObjects(includeInactive))
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T found && Counts(comps[i], includeInactive)) results.Add(found);
+        }
         return results;
     }
-
-    static void AllOfType<T>(Scene scene, bool includeInactive, List<T> results) where T : class
-    {
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) AllOfType(roots[i].Transform, includeInactive, results);
-    }
-
-    static void AllOfType<T>(Transform t, bool includeInactive, List<T> results) where T : class
-    {
-        var o = t.SceneObject;
-        if (!Visible(o, includeInactive)) return;
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T found && Counts(comps[i], includeInactive)) results.Add(found);
-        for (int i = 0; i < t.children.Count; i++) AllOfType(t.children[i], includeInactive, results);
-    }
-
-    static bool Visible(SceneObject o, bool includeInactive) => !o.destroyed && (includeInactive || o.ActiveInHierarchy);
 
     static bool Counts(Component c, bool includeInactive) => !c.destroyed && (includeInactive || c.IsActiveAndEnabled);
 

@@ -26,12 +26,9 @@ public sealed class HeadlessHost : GameHost
     // No window to resize: a full-screen request simply holds.
     void Frame()
     {
+        // This host's own world, whichever one the thread made current last.
         var app = World.Services.App;
-        if (app.fullScreenWanted is bool on)
-        {
-            app.fullScreenWanted = null;
-            app.fullScreen = on;
-        }
+        if (app.TakeFullScreenRequest() is bool on) app.fullScreen = on;
         World.Frame(FrameDelta);
     }
 

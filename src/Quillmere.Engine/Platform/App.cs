@@ -12,6 +12,14 @@ public static class App
         public bool? fullScreenWanted;
         public Action<bool>? paused;
         public Action? quitting;
+
+        /// <summary>The pending full-screen request, once.</summary>
+        public bool? TakeFullScreenRequest()
+        {
+            var wanted = fullScreenWanted;
+            fullScreenWanted = null;
+            return wanted;
+        }
     }
 
     static State S => World.Active.Services.App;
@@ -55,13 +63,7 @@ public static class App
     }
 
     /// <summary>Hosts: the pending full-screen request, once.</summary>
-    public static bool? TakeFullScreenRequest()
-    {
-        var s = S;
-        var wanted = s.fullScreenWanted;
-        s.fullScreenWanted = null;
-        return wanted;
-    }
+    public static bool? TakeFullScreenRequest() => S.TakeFullScreenRequest();
 
     /// <summary>Hosts report the window's full-screen state here.</summary>
     public static void NotifyFullScreen(bool on) => S.fullScreen = on;

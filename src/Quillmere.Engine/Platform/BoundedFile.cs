@@ -42,9 +42,11 @@ public static class BoundedFile
     }
 
     /// <summary>The whole file as text (UTF-8 unless a byte order mark says otherwise), under the same rules.</summary>
-    public static string ReadText(string path, long maxBytes)
+    public static string ReadText(string path, long maxBytes) => Decode(ReadBytes(path, maxBytes));
+
+    /// <summary>A file's bytes as text: UTF-8 unless a byte order mark says otherwise.</summary>
+    public static string Decode(byte[] bytes)
     {
-        byte[] bytes = ReadBytes(path, maxBytes);
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }

@@ -156,25 +156,8 @@ public static class Storage
     /// </summary>
     public static string? Read(string name, out string? problem, long maxBytes = MaxDataFileBytes)
     {
-        problem = null;
-        var s = S;
-        if (s.root == null) return null;
-        string path;
-        try { path = PathOf(name); }
-        catch (ArgumentException e) { problem = e.Message; return null; }
-        try
-        {
-            return BoundedFile.ReadText(path, maxBytes);
-        }
-        catch (FileNotFoundException) { return null; }
-        catch (DirectoryNotFoundException) { return null; }
-        catch (FileRefusedException e) { problem = e.Reason; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            problem = Words(e);
-        }
-        s.MarkUnreadable(name);
-        return null;
+        var bytes = ReadBytes(name, out problem, maxBytes);
+        return bytes == null ? null : BoundedFile.Decode(bytes);
     }
 
     /// <summary>
@@ -319,18 +302,13 @@ public static class Storage
         bool isLink = IsLink(path);
         if (kind == FileKind.Missing && !isLink) return;
         string aside = path + UnreadableSuffix;
-        if (kind == FileKind.Regular && length <= MaxDataFileBytes)
-        {
-            if (IsLink(aside) || FileProbe.KindOf(aside, out _) is not (FileKind.Missing or FileKind.Regular)) aside = FreeName(aside);
-            File.Copy(path, aside, overwrite: true);
-            return;
-        }
-        if (IsLink(aside) || FileProbe.KindOf(aside, out _) != FileKind.Missing)
-        {
-            if (!IsLink(aside) && FileProbe.KindOf(aside, out _) == FileKind.Regular) File.Delete(aside);
-            else aside = FreeName(aside);
-        }
-        if (kind == FileKind.Folder && !isLink) Directory.Move(path, aside);
+        bool copy = kind == FileKind.Regular && length <= MaxDataFileBytes;
+        // An older copy that is a plain file is replaced; anything else there is left alone for a free name.
+        var asideKind = IsLink(aside) ? FileKind.Unknown : FileProbe.KindOf(aside, out _);
+        if (asideKind is not (FileKind.Missing or FileKind.Regular)) aside = FreeName(aside);
+        else if (asideKind == FileKind.Regular && !copy) File.Delete(aside);
+        if (copy) File.Copy(path, aside, overwrite: true);
+        else if (kind == FileKind.Folder && !isLink) Directory.Move(path, aside);
         else File.Move(path, aside);
     }
 

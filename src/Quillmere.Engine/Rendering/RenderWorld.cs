@@ -184,10 +184,8 @@ public sealed class RenderWorld : IFrameSystem
         // Real seconds for shaders that animate (the ink boil keeps moving while the game is paused).
         world.Services.ShaderGlobals.SetFloat(TimeProperty, (float)world.Clock.UnscaledTime);
         Compact();
-        int w = Math.Max(1, list.ScreenWidth), h = Math.Max(1, list.ScreenHeight);
-        ScreenWidth = w;
-        ScreenHeight = h;
-        foreach (var c in cameras) { c.PixelWidth = w; c.PixelHeight = h; }
+        SetScreenSize(list.ScreenWidth, list.ScreenHeight);
+        int w = ScreenWidth, h = ScreenHeight;
         ReserveFresh();
 
         var cam = MainCamera;

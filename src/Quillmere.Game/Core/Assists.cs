@@ -22,12 +22,7 @@ public static class Assists
     public const int MostHull = 2;
 
     /// <summary>The assists the settings ask for, each brought to a step the settings offer.</summary>
-    public static RunAssists FromSave(SaveData d) => new()
-    {
-        SpeedPercent = Nearest(Speeds, d.assistSpeed),
-        NoticePercent = Nearest(Notices, d.assistNotice),
-        ExtraHull = Nearest(Hulls, d.assistHull),
-    };
+    public static RunAssists FromSave(SaveData d) => Stepped(d.assistSpeed, d.assistNotice, d.assistHull);
 
     /// <summary>What a level plays with: a replay's own assists while one plays, else the settings'.</summary>
     public static RunAssists InEffect(World world)
@@ -35,13 +30,15 @@ public static class Assists
         var recorded = world.GetSystem<ReplayPlayer>()?.File.Header.Assists;
         if (recorded == null) return FromSave(SaveSystem.Data);
         // A recording is a file like any other: only steps this game offers are played.
-        return new RunAssists
-        {
-            SpeedPercent = Nearest(Speeds, recorded.SpeedPercent),
-            NoticePercent = Nearest(Notices, recorded.NoticePercent),
-            ExtraHull = Nearest(Hulls, recorded.ExtraHull),
-        };
+        return Stepped(recorded.SpeedPercent, recorded.NoticePercent, recorded.ExtraHull);
     }
+
+    static RunAssists Stepped(int speed, int notice, int hull) => new()
+    {
+        SpeedPercent = Nearest(Speeds, speed),
+        NoticePercent = Nearest(Notices, notice),
+        ExtraHull = Nearest(Hulls, hull),
+    };
 
     /// <summary>The step closest to <paramref name="value"/>; the earlier one on a tie.</summary>
     public static int Nearest(IReadOnlyList<int> steps, int value)
@@ -55,8 +52,8 @@ public static class Assists
     /// <summary>The step after the one nearest <paramref name="value"/>, round to the first.</summary>
     public static int Next(IReadOnlyList<int> steps, int value)
     {
-        int at = 0;
-        for (int i = 0; i < steps.Count; i++) if (steps[i] == Nearest(steps, value)) at = i;
+        int near = Nearest(steps, value), at = 0;
+        for (int i = 0; i < steps.Count; i++) if (steps[i] == near) at = i;
         return steps[(at + 1) % steps.Count];
     }
 

@@ -347,7 +347,7 @@ public class GameManager : Component
     /// The stored unlock count. An absent key reads as 1, the count the star chart would have created: read
     /// as 0, a first clear reached without the chart would store 1 and unlock nothing.
     /// </summary>
-    static int StoredUnlockCount() => Math.Max(1, Prefs.GetInt(UnlockedKey, 0));
+    internal static int StoredUnlockCount() => Math.Max(1, Prefs.GetInt(UnlockedKey, 0));
 
     /// <summary>1 star when astronauts were left behind, else 2, and 3 for a clean run.</summary>
     public static int StarsFor(int rescued, int total, int cleanRunCounter)

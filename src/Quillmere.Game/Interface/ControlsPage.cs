@@ -37,7 +37,7 @@ public sealed class ControlsPage : Component
     Action? closed;
     Row? waiting;
     float waitUntil;
-    Sequence? pageIn;
+    readonly SheetSlide pageIn = new();
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -105,13 +105,7 @@ public sealed class ControlsPage : Component
         SceneObject.SetActive(true);
         Refresh();
         SetHint(IdleHint, UIKit.Faded);
-        if (SceneObject.FindChild("Sheet")?.Transform is RectTransform sheet)
-        {
-            StopSequence(pageIn);
-            sheet.AnchoredPosition = SheetHome;
-            sheet.LocalRotation = 0f;
-            pageIn = StartSequence(UIKit.PageIn(sheet, 0.35f));
-        }
+        if (SceneObject.FindChild("Sheet")?.Transform is RectTransform sheet) pageIn.Play(this, sheet, SheetHome);
     }
 
     public void Close()
@@ -157,17 +151,7 @@ public sealed class ControlsPage : Component
     void Take(Row row, Key key)
     {
         waiting = null;
-        var b = ControlMap.Bindings.Clone();
-        var lost = b.Rebind(row.slot.Id, key, out var refusedBy);
-        if (lost == null)
-        {
-            Refresh();
-            SetHint(Refused(refusedBy!, ControlNames.Key(key)), UIKit.Faded);
-            return;
-        }
-        ControlMap.Change(b);
-        Refresh();
-        SetHint(Changed(row.slot, ControlNames.Key(key), lost, b, pad: false), UIKit.Faded);
+        Give(row, ControlNames.Key(key), pad: false, (ControlBindings b, out string? refusedBy) => b.Rebind(row.slot.Id, key, out refusedBy));
     }
 
     void Take(Row row, GamepadButton button)
@@ -180,17 +164,19 @@ public sealed class ControlsPage : Component
             SetHint(row.slot.Label + " stays on the " + row.slot.FixedPad.ToLowerInvariant() + " of the pad", UIKit.Faded);
             return;
         }
+        Give(row, ControlNames.Button(button), pad: true, (ControlBindings b, out string? refusedBy) => b.Rebind(row.slot.Id, button, out refusedBy));
+    }
+
+    delegate IReadOnlyList<string>? Rebinding(ControlBindings bindings, out string? refusedBy);
+
+    // On a copy, so a refused exchange leaves the bindings in play untouched.
+    void Give(Row row, string name, bool pad, Rebinding rebind)
+    {
         var b = ControlMap.Bindings.Clone();
-        var lost = b.Rebind(row.slot.Id, button, out var refusedBy);
-        if (lost == null)
-        {
-            Refresh();
-            SetHint(Refused(refusedBy!, ControlNames.Button(button)), UIKit.Faded);
-            return;
-        }
-        ControlMap.Change(b);
+        var lost = rebind(b, out var refusedBy);
+        if (lost != null) ControlMap.Change(b);
         Refresh();
-        SetHint(Changed(row.slot, ControlNames.Button(button), lost, b, pad: true), UIKit.Faded);
+        SetHint(lost == null ? Refused(refusedBy!, name) : Changed(row.slot, name, lost, b, pad), UIKit.Faded);
     }
 
     /// <summary>"Back / pause needs Escape", when taking it would leave that line with nothing.</summary>

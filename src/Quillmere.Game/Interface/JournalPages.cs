@@ -41,7 +41,7 @@ public sealed class JournalPages : Component
     public bool pauseWasOpen, overWasOpen;
 
     RectTransform? pauseSheet, resultsSheet, overSheet;
-    Sequence? pauseIn, overIn, stampRun;
+    Sequence? stampRun;
     bool continueShown, continueShownReady;
 
     /// <summary>The results stamping in progress, if any.</summary>
@@ -50,8 +50,8 @@ public sealed class JournalPages : Component
     public void Init(GameManager manager)
     {
         gm = manager;
-        PrepareSequence(pauseMotion);
-        PrepareSequence(overMotion);
+        pauseSlide.Prepare(this);
+        overSlide.Prepare(this);
         goalAstros.Prepare(manager.TotalAstros, manager.TotalAstros);
         for (int stealth = 0; stealth < 2; stealth++)
             for (int failed = 0; failed < 2; failed++) goalClean.Get(stealth, failed);
@@ -176,7 +176,7 @@ public sealed class JournalPages : Component
         if (pauseOpen && !pauseWasOpen && pauseSheet != null)
         {
             RefreshPause();
-            OpenSheet(pauseSheet, pauseMotion, ref pauseIn);
+            pauseSlide.Play(this, pauseSheet, SheetPosition);
         }
         pauseWasOpen = pauseOpen;
 
@@ -191,7 +191,7 @@ public sealed class JournalPages : Component
         {
             if (overLine != null) overLine.text = JournalText.OverLine(gm.CurrentLvL, gm.AstroCount, gm.TotalAstros);
             LayOutOver(ShowOffer(overWatch));
-            if (overSheet != null) OpenSheet(overSheet, overMotion, ref overIn);
+            if (overSheet != null) overSlide.Play(this, overSheet, SheetPosition);
             overWasOpen = true;
         }
 
@@ -205,18 +205,6 @@ public sealed class JournalPages : Component
         }
     }
 
-    /// <summary>
-    /// Slides a sheet in from its resting place. A page reopened before its last slide ended would otherwise
-    /// take the half-way pose as the place to come to rest.
-    /// </summary>
-    void OpenSheet(RectTransform sheet, PageInMotion motion, ref Sequence? running)
-    {
-        StopSequence(running);
-        sheet.AnchoredPosition = SheetPosition;
-        sheet.LocalRotation = 0f;
-        running = StartSequence(motion.Set(sheet));
-    }
-
     public void RefreshPause()
     {
         if (gm == null) return;
@@ -227,7 +215,7 @@ public sealed class JournalPages : Component
     }
 
     // Pausing in play slides the page in and writes its goals without allocating: both are made once.
-    readonly PageInMotion pauseMotion = new(), overMotion = new();
+    readonly SheetSlide pauseSlide = new(), overSlide = new();
     readonly NumberTexts goalAstros = new(JournalText.GoalAstros);
     readonly NumberTexts goalClean = new(static (stealth, failed) => JournalText.GoalClean(stealth == 1, failed == 1));
 
@@ -248,7 +236,7 @@ public sealed class JournalPages : Component
         if (resultsHint != null) resultsHint.text = JournalText.ResultsHint(stars, gm.StealthLevel, gm.Flown);
         LayOutResults(ShowOffer(resultsWatch));
         // The pilot's clear unlocks nothing: the next rescue is there only if it already was.
-        bool next = gm.Flown != FlownBy.Pilot || NextUnlocked(gm.CurrentLvL);
+        bool next = gm.Flown != FlownBy.Pilot || GameManager.StoredUnlockCount() > gm.CurrentLvL;
         if (nextButton != null && nextButton.interactable != next) UIKit.SetEnabled(nextButton, next);
 
         StopSequence(stampRun);
@@ -280,8 +268,6 @@ public sealed class JournalPages : Component
             yield return Wait.RealSeconds(0.28f);
         }
     }
-
-    static bool NextUnlocked(int level) => Prefs.GetInt(GameManager.UnlockedKey, 1) > level;
 
     /// <summary>Back to the star chart, through the interstitial when asked, never frozen.</summary>
     public static void LeaveToMap(bool showInterstitial)

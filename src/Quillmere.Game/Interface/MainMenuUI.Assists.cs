@@ -14,6 +14,8 @@ public sealed partial class MainMenuUI
 
     public SceneObject? assistsPage;
     public Button? speedChoice, noticeChoice, hullChoice;
+    // Each row's button and what it shows, so the page can show the record again when it opens.
+    readonly List<(Button Choice, Func<string> Shown)> assistRows = new();
 
     public bool AssistsOpen => assistsPage != null && assistsPage.ActiveSelf;
 
@@ -39,7 +41,7 @@ public sealed partial class MainMenuUI
     }
 
     /// <summary>A label and a paper button that shows the choice and steps to the next one when pressed.</summary>
-    static Button AssistRow(Transform sheet, string name, string label, string what, float y, Func<string> shown, Action step)
+    Button AssistRow(Transform sheet, string name, string label, string what, float y, Func<string> shown, Action step)
     {
         var row = UIKit.Rect(name, sheet, new Vector2(0f, y), new Vector2(820f, 140f));
         UIKit.Text("Label", row, label, new Vector2(-135f, 18f), new Vector2(530f, 70f), 46f, UIKit.Ink, TextAlign.Left);
@@ -51,15 +53,13 @@ public sealed partial class MainMenuUI
             UIKit.SetLabel(choice!, shown());
         }, 46f);
         choice.pressOnAdjust = true; // left and right step through the choices too
+        assistRows.Add((choice, shown));
         return choice;
     }
 
     void RefreshAssists()
     {
-        var d = SaveSystem.Data;
-        if (speedChoice != null) UIKit.SetLabel(speedChoice, Assists.SpeedText(d.assistSpeed));
-        if (noticeChoice != null) UIKit.SetLabel(noticeChoice, Assists.NoticeText(d.assistNotice));
-        if (hullChoice != null) UIKit.SetLabel(hullChoice, Assists.HullText(d.assistHull));
+        foreach (var (choice, shown) in assistRows) UIKit.SetLabel(choice, shown());
     }
 
     /// <summary>Opens in the checklist's place.</summary>
@@ -77,8 +77,6 @@ public sealed partial class MainMenuUI
     {
         if (assistsPage == null) return;
         assistsPage.SetActive(false);
-        OpenSettings();
-        // Back on the checklist where the player left it: on the Assists link.
-        if (assistsLink != null) InterfaceSystem.For(SceneObject.World).Focus.Focus(assistsLink);
+        BackToSettings(assistsLink);
     }
 }

@@ -126,10 +126,12 @@ public sealed partial class MainMenuUI
     /// <summary>Back to the settings, which name the keys as they are now.</summary>
     public void CloseControls() => controlsPage?.Close();
 
-    // Back on the checklist where the player left it: on the Controls link.
-    void ControlsClosed()
+    void ControlsClosed() => BackToSettings(controlsLink);
+
+    // Back on the checklist where the player left it: on the link that opened the page just closed.
+    void BackToSettings(Button? link)
     {
         OpenSettings();
-        if (controlsLink != null) InterfaceSystem.For(SceneObject.World).Focus.Focus(controlsLink);
+        if (link != null) InterfaceSystem.For(SceneObject.World).Focus.Focus(link);
     }
 }

@@ -36,7 +36,7 @@ public sealed partial class MainMenuUI : Component
     static readonly Vector2 SheetSize = new(900f, 1500f);
 
     bool subscribed;
-    Sequence? pageIn;
+    readonly SheetSlide pageIn = new();
     string? shownNotSaving;
 
     public bool SettingsOpen => settingsPage != null && settingsPage.ActiveSelf;
@@ -164,13 +164,8 @@ public sealed partial class MainMenuUI : Component
         }
     }
 
-    // A page opened again mid-animation would take its half-risen place as home; restart from the real one.
     void PageIn(SceneObject? page)
     {
-        if (page?.FindChild("Sheet")?.Transform is not RectTransform sheet) return;
-        StopSequence(pageIn);
-        sheet.AnchoredPosition = SheetHome;
-        sheet.LocalRotation = 0f;
-        pageIn = StartSequence(UIKit.PageIn(sheet, 0.35f));
+        if (page?.FindChild("Sheet")?.Transform is RectTransform sheet) pageIn.Play(this, sheet, SheetHome);
     }
 }

@@ -66,10 +66,14 @@ public sealed class Onboarding : Component
     float lightsFrom;
     // The DASH button's size when coaching found it, for when the HUD is not there to say what it should be.
     float dashRestScale = 1f;
+    // The DASH pulse swells around the size the HUD holds the button at, not the kit's scale 1.
+    readonly PunchMotion dashPunch = new(), readoutPunch = new();
 
     protected override void Awake()
     {
         gm = GetComponent<GameManager>();
+        PrepareSequence(dashPunch);
+        PrepareSequence(readoutPunch);
         ClearTutorials();
     }
 
@@ -196,12 +200,13 @@ public sealed class Onboarding : Component
                 if (readout != null && readout.SceneObject.IsAlive)
                 {
                     nextPulse = Time.UnscaledNow + PulseEvery;
-                    StartSequence(UIKit.Punch(readout, 0.3f, 0.35f));
+                    StartSequence(readoutPunch.Set(readout, 0.3f, 0.35f));
                 }
                 else if (dashButton != null && dashButton.SceneObject.IsAlive)
                 {
                     nextPulse = Time.UnscaledNow + PulseEvery;
-                    StartSequence(PunchDash(dashButton));
+                    dashPunch.baseScale = DashScale;
+                    StartSequence(dashPunch.Set(dashButton, 0.3f, 0.35f));
                 }
             }
 
@@ -219,21 +224,6 @@ public sealed class Onboarding : Component
     void ShowCard(bool visible)
     {
         if (box != null && box.SceneObject.IsAlive && box.SceneObject.ActiveSelf != visible) box.SceneObject.SetActive(visible);
-    }
-
-    // The kit's punch lands on scale 1, which would undo the size the player gave the DASH button; this one
-    // swells around whatever size the HUD holds it at.
-    IEnumerator PunchDash(RectTransform t)
-    {
-        float elapsed = 0f, duration = 0.35f;
-        while (t.SceneObject.IsAlive && elapsed < duration)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            float s = DashScale * KitCurves.PunchScale(elapsed / duration, 0.3f);
-            t.LocalScale = new Vector3(s, s, s);
-            yield return null;
-        }
-        if (t.SceneObject.IsAlive) t.LocalScale = new Vector3(DashScale, DashScale, DashScale);
     }
 
     float DashScale => gm?.hud is { IsAlive: true } hud ? hud.dodgeScale : dashRestScale;

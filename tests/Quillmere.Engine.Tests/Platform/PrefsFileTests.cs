@@ -44,4 +44,32 @@ public sealed class PrefsFileTests
         Prefs.Reset();
         Assert.Equal(1, Prefs.GetInt("kept"));
     }
+
+    [Theory]
+    [InlineData(false, false)] // a damaged file; an older kept copy is replaced
+    [InlineData(false, true)]  // a damaged file; a folder where its copy would go
+    [InlineData(true, false)]  // a folder at the name; an older kept copy is replaced
+    [InlineData(true, true)]   // a folder at the name and another where it would go
+    public void What_could_not_be_read_is_kept_aside_at_the_next_save_and_nothing_already_there_is_lost(bool folderAtName, bool folderAside)
+    {
+        using var tw = new TestWorld();
+        string path = Path.Combine(tw.DataDir, Prefs.FileName), aside = path + Storage.UnreadableSuffix;
+        Directory.CreateDirectory(tw.DataDir);
+        if (folderAtName) File.WriteAllText(Path.Combine(Directory.CreateDirectory(path).FullName, "inside"), "mine");
+        else File.WriteAllText(path, "{ \"levelsUnlocked\": 9");
+        if (folderAside) File.WriteAllText(Path.Combine(Directory.CreateDirectory(aside).FullName, "older"), "also mine");
+        else File.WriteAllText(aside, "an older copy");
+
+        Prefs.Reset();
+        Assert.Equal(0, Prefs.GetInt("levelsUnlocked"));
+        Prefs.SetInt("levelsUnlocked", 5);
+        Prefs.Flush();
+
+        Prefs.Reset();
+        Assert.Equal(5, Prefs.GetInt("levelsUnlocked"));
+        string kept = folderAside ? aside + ".2" : aside;
+        if (folderAtName) Assert.Equal("mine", File.ReadAllText(Path.Combine(kept, "inside")));
+        else Assert.Equal("{ \"levelsUnlocked\": 9", File.ReadAllText(kept));
+        if (folderAside) Assert.Equal("also mine", File.ReadAllText(Path.Combine(aside, "older")));
+    }
 }

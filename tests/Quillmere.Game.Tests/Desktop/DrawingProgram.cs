@@ -20,13 +20,17 @@ public sealed class DrawingProgram : IDisposable
 
     public Task<string> Stdout { get; }
 
-    public DrawingProgram(TestDisplay display, params string[] args)
+    public DrawingProgram(TestDisplay display, params string[] args) : this(display, null, args) { }
+
+    public DrawingProgram(TestDisplay display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(BuiltProgram.Path);
         foreach (var a in args) start.ArgumentList.Add(a);
         display.Apply(start);
         start.Environment[StartupTimer.EnvironmentVariable] = "1";
+        if (environment != null)
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         Process = Process.Start(start)!;
         Stderr = Task.Run(() =>
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quillmere.Desktop;
 using Quillmere.Game.Core;
 using StbImageSharp;
@@ -14,28 +13,6 @@ public class KeyboardWindowTests
 {
     static readonly GameTheme Theme = new();
 
-    static bool HasXdotool() => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
-
-    static void Xdotool(TestDisplay display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        display.Apply(start);
-        using var p = Process.Start(start)!;
-        p.WaitForExit(10_000);
-    }
-
-    static bool WindowUp(TestDisplay display)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "search", "--name", "^Quillmere$" }) start.ArgumentList.Add(a);
-        display.Apply(start);
-        using var p = Process.Start(start)!;
-        string found = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return found.Trim().Length > 0;
-    }
-
     /// <summary>Rescue 1 at 540 x 960 for 330 frames; with <paramref name="typed"/>, a key is tapped once the window is up.</summary>
     static ImageResult Play(string? typed)
     {
@@ -46,28 +23,18 @@ public class KeyboardWindowTests
             File.WriteAllText(Path.Combine(dir, SaveSystem.FileName), "{\"onboardingDone\": true}");
             // The key goes to the display's focus: nothing else may open a window there meanwhile.
             using var display = TestDisplay.Open();
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { BuiltProgram.Path, "--scene", "Level 01", "--frames", "330", "--screenshot", png,
-                         "--size", "540x960", "--data-dir", dir, "--ads", "off" })
-                start.ArgumentList.Add(a);
-            display.Apply(start);
-            using var game = Process.Start(start)!;
-            var stderr = game.StandardError.ReadToEndAsync();
-            var stdout = game.StandardOutput.ReadToEndAsync();
+            using var program = new DrawingProgram(display, "--scene", "Level 01", "--frames", "330", "--screenshot", png,
+                "--size", "540x960", "--data-dir", dir, "--ads", "off");
+            var game = program.Process;
             if (typed != null)
             {
-                var clock = Stopwatch.StartNew();
-                while (!WindowUp(display) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
+                program.WaitForFirstFrame(display);
                 Thread.Sleep(1500); // the rescue has loaded
-                Xdotool(display, "mousemove", "270", "300"); // over the window, so its keys reach it; no click
-                Xdotool(display, "key", typed);
+                Tool.Run(display, "xdotool", "mousemove", "270", "300"); // over the window, so its keys reach it; no click
+                Tool.Run(display, "xdotool", "key", typed);
             }
-            if (!game.WaitForExit(120_000))
-            {
-                game.Kill(entireProcessTree: true);
-                throw new TimeoutException("the game did not finish");
-            }
-            Assert.True(game.ExitCode == ExitCodes.Ok, $"exit {game.ExitCode}: {stderr.Result} {stdout.Result}");
+            if (!game.WaitForExit(120_000)) throw new TimeoutException("the game did not finish");
+            Assert.True(game.ExitCode == ExitCodes.Ok, $"exit {game.ExitCode}: {program.Stderr.Result} {program.Stdout.Result}");
             return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
         }
         finally { Directory.Delete(dir, true); }
@@ -86,11 +53,9 @@ public class KeyboardWindowTests
         return n;
     }
 
-    [DisplayFact]
+    [WindowInputFact]
     public void A_quick_key_tap_reaches_the_game_and_the_on_screen_controls_make_way_for_small_readouts()
     {
-        if (!HasXdotool()) return; // .ci/run installs it; without it this check has nothing to type with
-
         // Untouched, the DASH button stands in its corner (bottom left, the joystick to its right), amber.
         var untouched = Play(null);
         Assert.True(Count(untouched, 40, 760, 170, 880, Theme.accent, 40) > 800, "no amber DASH button before any key");

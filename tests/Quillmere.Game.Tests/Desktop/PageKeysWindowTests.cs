@@ -22,7 +22,10 @@ public class PageKeysWindowTests
         string png = Path.Combine(dir, "last.png");
         // Keys go to the focused window: on a display of its own no other test's window can take them.
         using var display = TestDisplay.Open();
-        using var program = new DrawingProgram(display, "--ads", "off", "--data-dir", dir, "--size", "540x960", "--frames", "3600", "--screenshot", png);
+        // On the steady clock a frame the busy machine stalls cannot stretch a short press into one held long
+        // enough to repeat.
+        var steady = new Dictionary<string, string> { [FrameClock.SteadyVariable] = "1" };
+        using var program = new DrawingProgram(display, steady, "--ads", "off", "--data-dir", dir, "--size", "540x960", "--frames", "3600", "--screenshot", png);
         var game = program.Process;
         var stderr = program.Stderr;
         try
@@ -118,10 +121,7 @@ public sealed class WindowInputFactAttribute : FactAttribute
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no display (DISPLAY is not set); run under xvfb-run to include the window tests";
-        else if (!OnPath("xdotool"))
+        else if (!Tool.Exists("xdotool"))
             Skip = "xdotool is not installed; it types the keys of the window input tests";
     }
-
-    static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 }

@@ -43,16 +43,11 @@ public class RealSoundTests
         {
             var r = BuiltProgram.Run(Rescue1(data, 1080), RealTime(server), realTime: true);
             var s = recording.Stop();
-            Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
-            Assert.DoesNotContain("No audio device", r.Stderr);
-            Assert.DoesNotContain("Audio device lost", r.Stderr);
+            var (first, last) = AssertHeard(r, s);
 
             // The autopilot cleared rescue 1 with both astronauts aboard (two stars or three).
             Assert.True(StarsOfRescue1(data) >= 2, "rescue 1 was not cleared with both astronauts");
 
-            var span = RecordingProbe.Sounding(s, 0.002);
-            Assert.True(span != null, "the recording is silent: nothing reached the sound server");
-            var (first, last) = span!.Value;
             Assert.True(last - first > 8 * SoundServer.Rate, $"only {(last - first) / (double)SoundServer.Rate:0.0} s of sound were recorded");
 
             AssertNoDropOut(s, first, last);
@@ -73,6 +68,17 @@ public class RealSoundTests
             recording.Stop();
             Directory.Delete(data, true);
         }
+    }
+
+    /// <summary>The run ended cleanly with its sound device open throughout, and its sound reached the server: from when to when.</summary>
+    static (int First, int Last) AssertHeard(BuiltProgram.Outcome r, float[] s)
+    {
+        Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
+        Assert.DoesNotContain("No audio device", r.Stderr);
+        Assert.DoesNotContain("Audio device lost", r.Stderr);
+        var span = RecordingProbe.Sounding(s, 0.002);
+        Assert.True(span != null, "the recording is silent: nothing reached the sound server");
+        return span!.Value;
     }
 
     /// <summary>After the first second the music never drops out: no gap longer than 50 ms, and nearly every tenth of a second carries sound.</summary>
@@ -99,12 +105,8 @@ public class RealSoundTests
             var env = new Dictionary<string, string?>(server.Environment) { [FrameStall.EnvironmentVariable] = "420:200" };
             var r = BuiltProgram.Run(Rescue1(data, 600), env);
             var s = recording.Stop();
-            Assert.True(r.ExitCode == ExitCodes.Ok, r.Stderr);
-            Assert.DoesNotContain("No audio device", r.Stderr);
-            Assert.DoesNotContain("Audio device lost", r.Stderr);
-            var span = RecordingProbe.Sounding(s, 0.002);
-            Assert.True(span != null, "the recording is silent: nothing reached the sound server");
-            AssertNoDropOut(s, span!.Value.First, span.Value.Last);
+            var (first, last) = AssertHeard(r, s);
+            AssertNoDropOut(s, first, last);
         }
         finally
         {

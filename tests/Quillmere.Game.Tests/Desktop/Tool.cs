@@ -5,8 +5,7 @@ namespace Quillmere.Game.Tests.Desktop;
 /// <summary>Command-line tools the window tests drive (xdotool, Xvfb): found on the PATH and run to their end.</summary>
 public static class Tool
 {
-    public static bool Exists(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
+    public static bool Exists(string name) => ToolFactAttribute.OnPath(name) != null;
 
     /// <summary>Runs it and returns what it printed; a failure or a hang of over 30 seconds fails the test.</summary>
     public static string Run(string name, params string[] args) => Run(null, name, args);

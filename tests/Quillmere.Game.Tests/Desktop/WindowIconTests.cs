@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quillmere.ArtGen;
 using Quillmere.Desktop;
 using StbImageSharp;
@@ -17,26 +16,16 @@ public class WindowIconTests
     {
         string data = BuiltProgram.TempDir();
         using var display = TestDisplay.Open();
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { BuiltProgram.Path, "--frames", "1200", "--ads", "off", "--data-dir", data }) start.ArgumentList.Add(a);
-        display.Apply(start);
-        using var game = Process.Start(start)!;
-        var stderr = game.StandardError.ReadToEndAsync();
+        using var program = new DrawingProgram(display, "--frames", "1200", "--ads", "off", "--data-dir", data);
+        var game = program.Process;
         try
         {
-            string? window = null;
-            var clock = Stopwatch.StartNew();
-            while (window == null && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30))
-            {
-                window = Run(display, "xdotool", "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-                if (window == null) Thread.Sleep(200);
-            }
-            Assert.True(window != null, "the game's window never appeared: " + (game.HasExited ? stderr.Result : ""));
+            string window = program.WaitForFirstFrame(display);
 
             // _NET_WM_ICON: width, height, then that many ARGB pixels, top row first, for each size.
             string prop = "";
             for (int tries = 0; tries < 50 && !prop.Contains(',', StringComparison.Ordinal); tries++, Thread.Sleep(100))
-                prop = Run(display, "xprop", "-id", window!, "-len", "4000000", "-notype", "32c", "_NET_WM_ICON");
+                prop = Run(display, "xprop", "-id", window, "-len", "4000000", "-notype", "32c", "_NET_WM_ICON");
             Assert.True(prop.Contains('=', StringComparison.Ordinal), $"the window has no icon: {prop}");
             var values = prop[(prop.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(uint.Parse).ToArray();
             var shown = new Dictionary<int, uint[]>();
