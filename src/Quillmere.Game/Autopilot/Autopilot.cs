@@ -354,7 +354,7 @@ public sealed class Autopilot : Component
     void Steer(Vector2 stick)
     {
         move?.SetControl(this, stick);
-        if (dodgeDown) { dodge?.SetControl(this, false); dodgeDown = false; }
+        Lift(dodge, ref dodgeDown);
     }
 
     void Press(Vector2 stick)
@@ -369,8 +369,15 @@ public sealed class Autopilot : Component
     {
         LiftTools();
         move?.SetControl(this, Vector2.Zero);
-        if (dodgeDown) dodge?.SetControl(this, false);
-        dodgeDown = false;
+        Lift(dodge, ref dodgeDown);
+    }
+
+    /// <summary>Lets go of a button the pilot holds, so its next press is a new one.</summary>
+    void Lift(InputAction? button, ref bool down)
+    {
+        if (!down) return;
+        button?.SetControl(this, false);
+        down = false;
     }
 
     // ------------------------------------------------------------------ bullets and hunters
@@ -387,7 +394,7 @@ public sealed class Autopilot : Component
     /// </summary>
     bool Dodge(Ghost rocket, Vector2 pos)
     {
-        if (dodgeDown) { dodge?.SetControl(this, false); dodgeDown = false; return false; }
+        if (dodgeDown) { Lift(dodge, ref dodgeDown); return false; }
         if (rocket.IsDashing) return false;
         bool ready = rocket.DashReady01 >= 1f;
         Vector2 v = rocket.Velocity;
@@ -598,8 +605,8 @@ public sealed class Autopilot : Component
     /// <summary>A tool pressed last frame has had its press; let go so the next one is a new press.</summary>
     void LiftTools()
     {
-        if (pingDown) { pingKey?.SetControl(this, false); pingDown = false; }
-        if (cloakDown) { cloakKey?.SetControl(this, false); cloakDown = false; }
+        Lift(pingKey, ref pingDown);
+        Lift(cloakKey, ref cloakDown);
     }
 
     /// <summary>A sentry filling its gauge on the rocket, or a long wait that has to cross a cone after all.</summary>

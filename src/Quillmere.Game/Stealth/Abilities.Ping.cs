@@ -10,7 +10,7 @@ namespace Quillmere.Game.Stealth;
 public sealed partial class Abilities
 {
     PingRing? ring;
-    readonly List<Echo> echoes = new();
+    readonly KeptEffects<Echo> echoes = new();
 
     PingRing Ring
     {
@@ -30,37 +30,13 @@ public sealed partial class Abilities
         astros.Clear();
         SceneObject.FindObjectsOfType(false, astros);
         int markable = Watcher.All.Count + astros.Count + 1;
-        while (echoes.Count < markable) echoes.Add(NewEcho());
+        while (echoes.Count < markable) echoes.Add(this, new Echo(this));
         Ring.Reserve(markable);
         astros.Clear();
     }
 
-    void StartEcho(Vector2 at, Color color, float size)
-    {
-        Echo? free = null;
-        foreach (var e in echoes)
-        {
-            if (!e.IsRunning && e.Alive)
-            {
-                free = e;
-                break;
-            }
-        }
-        if (free == null)
-        {
-            echoes.RemoveAll(static e => !e.Alive);
-            free = NewEcho();
-            echoes.Add(free);
-        }
-        StartSequence(free.Set(at, color, size));
-    }
-
-    Echo NewEcho()
-    {
-        var e = new Echo(this);
-        PrepareSequence(e);
-        return e;
-    }
+    void StartEcho(Vector2 at, Color color, float size) =>
+        StartSequence(echoes.Free(this, this, static a => new Echo(a)).Set(at, color, size));
 
     static LineRenderer NewLine(string name, int points, float width)
     {
@@ -153,7 +129,7 @@ public sealed partial class Abilities
     }
 
     /// <summary>A ring left where a marked thing was when the ping passed it; it swells in and fades.</summary>
-    sealed class Echo : Routine
+    sealed class Echo : Routine, IKeptEffect
     {
         readonly Abilities owner;
         readonly SceneObject obj;

@@ -59,14 +59,9 @@ public class ReplayProgramTests
             File.WriteAllText(Path.Combine(dir, "save.json"), "{\"onboardingDone\": true}");
             // The keys go to the display's focus: nothing else may open a window there meanwhile.
             using var display = TestDisplay.Open();
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { BuiltProgram.Path, "--scene", SceneBuildList.RescueIndex(6).ToString(), "--frames", "720", "--ads", "off", "--size", "540x960", "--data-dir", dir })
-                start.ArgumentList.Add(a);
-            display.Apply(start);
-            using var game = Process.Start(start)!;
-            var stderr = game.StandardError.ReadToEndAsync();
-            _ = game.StandardOutput.ReadToEndAsync();
-            string window = WaitForWindow(game, display);
+            using var program = new DrawingProgram(display, "--scene", SceneBuildList.RescueIndex(6).ToString(), "--frames", "720", "--ads", "off", "--size", "540x960", "--data-dir", dir);
+            var (game, stderr) = (program.Process, program.Stderr);
+            string window = program.WaitForFirstFrame(display);
             Xdo(display, "windowfocus", "--sync", window);
             foreach (var (key, hold) in new[] { ("Up", 0.6), ("p", 0.05), ("Right", 0.4), ("space", 0.05), ("c", 0.05), ("Left", 0.5), ("Escape", 0.05), ("Escape", 0.05), ("Down", 0.4) })
             {
@@ -100,15 +95,10 @@ public class ReplayProgramTests
         {
             File.WriteAllText(Path.Combine(dir, "save.json"), "{\"onboardingDone\": true}");
             using var display = TestDisplay.Open();
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // The demo scene puts the pilot at the controls of rescue 2, as "Watch a way through" does.
-            foreach (var a in new[] { BuiltProgram.Path, "--scene", "Way Through Watch", "--frames", "420", "--ads", "off", "--size", "540x960", "--data-dir", dir })
-                start.ArgumentList.Add(a);
-            display.Apply(start);
-            using var game = Process.Start(start)!;
-            var stderr = game.StandardError.ReadToEndAsync();
-            _ = game.StandardOutput.ReadToEndAsync();
-            string window = WaitForWindow(game, display);
+            using var program = new DrawingProgram(display, "--scene", "Way Through Watch", "--frames", "420", "--ads", "off", "--size", "540x960", "--data-dir", dir);
+            var (game, stderr) = (program.Process, program.Stderr);
+            string window = program.WaitForFirstFrame(display);
             Xdo(display, "windowfocus", "--sync", window);
             Thread.Sleep(2500);
             Xdo(display, "keydown", "--window", window, "t");
@@ -129,19 +119,8 @@ public class ReplayProgramTests
         finally { Directory.Delete(dir, true); }
     }
 
-    static string WaitForWindow(Process game, TestDisplay display)
-    {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until && !game.HasExited)
-        {
-            var found = Xdo(display, "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (id != null) return id.Trim();
-            Thread.Sleep(100);
-        }
-        throw new Xunit.Sdk.XunitException("the game's window did not appear");
-    }
-
+    // Unlike Tool.Run, a key that cannot be sent does not fail the test: on a loaded machine the game may reach
+    // its frame limit before the last keys.
     static string Xdo(TestDisplay display, params string[] args)
     {
         var p = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
