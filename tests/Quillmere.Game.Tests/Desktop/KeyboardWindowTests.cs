@@ -8,7 +8,7 @@ namespace Quillmere.Game.Tests.Desktop;
 /// Keys typed into the real window through the X server (xdotool): a tap as short as xdotool's, down and up
 /// between two frames, still reaches the game, and the HUD then leaves the field clear.
 /// </summary>
-[RunsLong]
+[Collection(RealTimeInput.Name)]
 public class KeyboardWindowTests
 {
     static readonly GameTheme Theme = new();

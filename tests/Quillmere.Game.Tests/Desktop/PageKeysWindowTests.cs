@@ -13,6 +13,7 @@ namespace Quillmere.Game.Tests.Desktop;
 /// The pages by real keys: the built program in a window, the keys typed through the window system, the
 /// result read from the files it writes and the last frame it draws.
 /// </summary>
+[Collection(RealTimeInput.Name)]
 public class PageKeysWindowTests
 {
     [WindowInputFact]
