@@ -24,18 +24,18 @@ public sealed class BarrierRipples
     /// <summary>The ink puff of a size-1 ripple: its particles, speed and life.</summary>
     public const float PuffCount = 10f, PuffSpeed = 3f, PuffLife = 0.18f;
 
-    readonly KeptEffects<RippleRun> runs = new();
+    readonly List<RippleRun> runs = new();
 
     /// <summary>Tops the kept ripples up to <see cref="Prepared"/>, each prepared on <paramref name="owner"/>.</summary>
     public void Prepare(Component owner)
     {
-        while (runs.Count < Prepared) runs.Add(owner, new RippleRun());
+        while (runs.Count < Prepared) runs.Add(New(owner));
     }
 
     /// <summary>A ring at a point of the edge, spreading along it, and a puff of ink.</summary>
     public void Start(Component owner, Vector2 at, Vector2 normal, float size)
     {
-        owner.StartSequence(runs.Free(owner, 0, static _ => new RippleRun()).Set(at, normal, size));
+        owner.StartSequence(Free(owner).Set(at, normal, size));
         Feedback.Burst(new Vector3(at, 0f), GameTheme.I.ink, (int)MathF.Round(PuffCount * size, MidpointRounding.ToEven), PuffSpeed * size, PuffLife);
     }
 
@@ -44,6 +44,23 @@ public sealed class BarrierRipples
     {
         foreach (var r in runs) r.Destroy();
         runs.Clear();
+    }
+
+    RippleRun Free(Component owner)
+    {
+        foreach (var r in runs)
+            if (!r.IsRunning && r.Alive) return r;
+        runs.RemoveAll(static r => !r.Alive);
+        var made = New(owner);
+        runs.Add(made);
+        return made;
+    }
+
+    static RippleRun New(Component owner)
+    {
+        var r = new RippleRun();
+        owner.PrepareSequence(r);
+        return r;
     }
 
     static void Apply(SceneObject obj, SpriteRenderer sr, Color ink, float size, float t)
@@ -56,7 +73,7 @@ public sealed class BarrierRipples
     }
 
     // On real time, so it plays on through hit-stops and the pause.
-    sealed class RippleRun : Routine, IKeptEffect
+    sealed class RippleRun : Routine
     {
         readonly SceneObject obj;
         readonly SpriteRenderer sr;

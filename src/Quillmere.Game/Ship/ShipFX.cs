@@ -156,13 +156,21 @@ public sealed class ShipFX : Component
     }
 
     // The dash's ring and burst are kept and thrown again: a dash in play makes no new object.
-    readonly KeptEffects<SpriteFade> rings = new(), bursts = new();
+    readonly List<SpriteFade> rings = new(), bursts = new();
 
-    SpriteFade Free(KeptEffects<SpriteFade> kept, string name, Sprite sprite) =>
-        kept.Free(this, (name, sprite), static s => new SpriteFade(MakeSprite(s.name, null, s.sprite, Color.White, 3)));
+    SpriteFade Free(List<SpriteFade> kept, string name, Sprite sprite)
+    {
+        foreach (var f in kept)
+            if (!f.IsRunning && f.Alive) return f;
+        kept.RemoveAll(static f => !f.Alive);
+        var made = new SpriteFade(MakeSprite(name, null, sprite, Color.White, 3));
+        PrepareSequence(made);
+        kept.Add(made);
+        return made;
+    }
 
     /// <summary>Grows a sprite from one scale to another while it fades out, on real time, then hides it.</summary>
-    sealed class SpriteFade : Routine, IKeptEffect
+    sealed class SpriteFade : Routine
     {
         readonly SpriteRenderer sr;
         Vector3 at;

@@ -10,7 +10,7 @@ namespace Quillmere.Game.Stealth;
 public sealed partial class Abilities
 {
     PingRing? ring;
-    readonly KeptEffects<Echo> echoes = new();
+    readonly List<Echo> echoes = new();
 
     PingRing Ring
     {
@@ -30,13 +30,37 @@ public sealed partial class Abilities
         astros.Clear();
         SceneObject.FindObjectsOfType(false, astros);
         int markable = Watcher.All.Count + astros.Count + 1;
-        while (echoes.Count < markable) echoes.Add(this, new Echo(this));
+        while (echoes.Count < markable) echoes.Add(NewEcho());
         Ring.Reserve(markable);
         astros.Clear();
     }
 
-    void StartEcho(Vector2 at, Color color, float size) =>
-        StartSequence(echoes.Free(this, this, static a => new Echo(a)).Set(at, color, size));
+    void StartEcho(Vector2 at, Color color, float size)
+    {
+        Echo? free = null;
+        foreach (var e in echoes)
+        {
+            if (!e.IsRunning && e.Alive)
+            {
+                free = e;
+                break;
+            }
+        }
+        if (free == null)
+        {
+            echoes.RemoveAll(static e => !e.Alive);
+            free = NewEcho();
+            echoes.Add(free);
+        }
+        StartSequence(free.Set(at, color, size));
+    }
+
+    Echo NewEcho()
+    {
+        var e = new Echo(this);
+        PrepareSequence(e);
+        return e;
+    }
 
     static LineRenderer NewLine(string name, int points, float width)
     {
@@ -129,7 +153,7 @@ public sealed partial class Abilities
     }
 
     /// <summary>A ring left where a marked thing was when the ping passed it; it swells in and fades.</summary>
-    sealed class Echo : Routine, IKeptEffect
+    sealed class Echo : Routine
     {
         readonly Abilities owner;
         readonly SceneObject obj;
